@@ -1,0 +1,92 @@
+using Quadrille.Engine.Tasks;
+
+namespace Quadrille.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. The world calls Awake once the object is first active,
+/// OnEnable/OnDisable as it is switched on and off, Start before its first Update, OnDestroy at the end.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+    private bool _enabled = true;
+    private CancellationTokenSource? _destroyCts;
+    private CancellationTokenSource? _disableCts;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
+    internal GameObject? GameObjectOrNull => _gameObject;
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World;
+    public string Name => GameObject.Name;
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool IsRunning { get; set; }
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => !IsDestroyed && _enabled && _gameObject is { ActiveInHierarchy: true };
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed) return;
+            _enabled = value;
+            if (_gameObject is { ActiveInHierarchy: true })
+            {
+                if (value) World.Lifecycle.OnBecameActive(this);
+                else World.Lifecycle.OnBecameInactive(this);
+            }
+        }
+    }
+
+    /// <summary>Cancelled when the component is destroyed.</summary>
+    public CancellationToken DestroyCancellationToken => (_destroyCts ??= new CancellationTokenSource()).Token;
+
+    /// <summary>Cancelled the next time the component is switched off (or destroyed).</summary>
+    public CancellationToken DisableCancellationToken => (_disableCts ??= new CancellationTokenSource()).Token;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Runs a routine that stops when the object is switched off or destroyed.</summary>
+    public RoutineHandle StartCoroutine(Func<CancellationToken, Task> routine, string? name = null)
+        => Routines.Run(routine, DisableCancellationToken, name ?? $"{GetType().Name} on {Name}");
+
+    /// <summary>Runs a routine that stops only when the component is destroyed.</summary>
+    public RoutineHandle RunAsync(Func<CancellationToken, Task> routine, string? name = null)
+        => Routines.Run(routine, DestroyCancellationToken, name ?? $"{GetType().Name} on {Name}");
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    internal void CancelDisableToken()
+    {
+        var cts = _disableCts;
+        _disableCts = null;
+        cts?.Cancel();
+    }
+
+    internal void DestroyComponent()
+    {
+        if (IsDestroyed) return;
+        if (IsRunning) World.Lifecycle.OnBecameInactive(this);
+        if (Awoken) World.Lifecycle.Invoke(this, static c => c.OnDestroy(), nameof(OnDestroy));
+        IsDestroyed = true;
+        World.Lifecycle.OnComponentRemoved(this);
+        _destroyCts?.Cancel();
+        _gameObject?.RemoveComponent(this);
+    }
+
+    public override string ToString() => _gameObject is null ? GetType().Name : $"{GetType().Name} on {_gameObject.Name}";
+}

@@ -1,0 +1,139 @@
+using Quadrille.Engine.Diagnostics;
+
+namespace Quadrille.Engine.Core;
+
+/// <summary>Calls components' lifecycle methods in order and keeps the list of those that update.</summary>
+internal sealed class Lifecycle
+{
+    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> Overrides = [];
+    private readonly List<Component> _updating = [];
+    private readonly List<Component> _lateUpdating = [];
+    private readonly Queue<Component> _toStart = new();
+    private Component[] _updateSnapshot = [];
+    private Component[] _lateSnapshot = [];
+    private bool _updateDirty;
+    private bool _lateDirty;
+
+    private readonly List<Component> _held = [];
+    private int _holdDepth;
+
+    public int RunningUpdaters => _updating.Count;
+
+    /// <summary>Holds back waking of new components (a template being built and injected).</summary>
+    public void BeginHold() => _holdDepth++;
+
+    public void EndHold()
+    {
+        if (--_holdDepth > 0) return;
+        var held = _held.ToArray();
+        _held.Clear();
+        foreach (var c in held)
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) OnBecameActive(c);
+    }
+
+    public void OnComponentAdded(Component c)
+    {
+        if (c.GameObject.ActiveInHierarchy) OnBecameActive(c);
+    }
+
+    public void OnComponentRemoved(Component c)
+    {
+        if (_updating.Remove(c)) _updateDirty = true;
+        if (_lateUpdating.Remove(c)) _lateDirty = true;
+    }
+
+    public void OnBecameActive(Component c)
+    {
+        if (c.IsDestroyed || c.GameObject.Scene is { IsBuilding: true }) return;
+        if (_holdDepth > 0)
+        {
+            _held.Add(c);
+            return;
+        }
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Invoke(c, static x => x.Awake(), nameof(Component.Awake));
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (!c.Enabled || c.IsRunning) return;
+        c.IsRunning = true;
+        var (update, late) = OverridesOf(c.GetType());
+        if (update) { _updating.Add(c); _updateDirty = true; }
+        if (late) { _lateUpdating.Add(c); _lateDirty = true; }
+        Invoke(c, static x => x.OnEnable(), nameof(Component.OnEnable));
+        if (!c.Started) _toStart.Enqueue(c);
+    }
+
+    public void OnBecameInactive(Component c)
+    {
+        if (!c.IsRunning) return;
+        c.IsRunning = false;
+        if (_updating.Remove(c)) _updateDirty = true;
+        if (_lateUpdating.Remove(c)) _lateDirty = true;
+        c.CancelDisableToken();
+        Invoke(c, static x => x.OnDisable(), nameof(Component.OnDisable));
+    }
+
+    /// <summary>Wakes every active object of a scene that was built with its lifecycle held back.</summary>
+    public void ActivateScene(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+            foreach (var t in root.Transform.SelfAndDescendants())
+            {
+                if (!t.GameObject.ActiveInHierarchy) continue;
+                foreach (var c in t.GameObject.Components.ToArray()) OnBecameActive(c);
+            }
+    }
+
+    public void RunStarts()
+    {
+        while (_toStart.Count > 0)
+        {
+            var c = _toStart.Dequeue();
+            if (c.Started || !c.IsRunning) continue;
+            c.Started = true;
+            Invoke(c, static x => x.Start(), nameof(Component.Start));
+        }
+    }
+
+    public void RunUpdates()
+    {
+        if (_updateDirty) { _updateSnapshot = _updating.ToArray(); _updateDirty = false; }
+        foreach (var c in _updateSnapshot)
+            if (c.IsRunning && c.Started) Invoke(c, static x => x.Update(), nameof(Component.Update));
+    }
+
+    public void RunLateUpdates()
+    {
+        if (_lateDirty) { _lateSnapshot = _lateUpdating.ToArray(); _lateDirty = false; }
+        foreach (var c in _lateSnapshot)
+            if (c.IsRunning && c.Started) Invoke(c, static x => x.LateUpdate(), nameof(Component.LateUpdate));
+    }
+
+    public void Invoke(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            // One faulty component must not stop the frame; the fault is reported with its stack.
+            Log.Exception(e, $"{what} of {c}");
+        }
+    }
+
+    private static (bool, bool) OverridesOf(Type type)
+    {
+        lock (Overrides)
+        {
+            if (Overrides.TryGetValue(type, out var known)) return known;
+            static bool Declared(Type t, string name)
+                => t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Component);
+            var result = (Declared(type, nameof(Component.Update)), Declared(type, nameof(Component.LateUpdate)));
+            Overrides[type] = result;
+            return result;
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Quadrille.Engine.Input;
+
+internal enum InputEventKind { PointerMove, PointerDown, PointerUp, KeyDown, KeyUp }
+
+internal readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key);
+
+/// <summary>The pointer as the game sees it, in screen pixels with y growing downward.</summary>
+public sealed class PointerState
+{
+    public Vector2 Position { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    public bool IsPressed { get; internal set; }
+    public bool WasPressedThisFrame { get; internal set; }
+    public bool WasReleasedThisFrame { get; internal set; }
+}
+
+/// <summary>
+/// Input fed by the host (window or test) between frames, delivered to actions at the start of the next frame.
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly List<InputEvent> _queue = [];
+    private readonly List<InputAction> _actions = [];
+    private readonly HashSet<Key> _held = [];
+    private readonly HashSet<Key> _pressedThisFrame = [];
+    private readonly HashSet<Key> _releasedThisFrame = [];
+    private Vector2 _fedPosition;
+    private bool _fedPressed;
+
+    public PointerState Pointer { get; } = new();
+
+    // ---- host side ----
+
+    public void FeedPointerPosition(Vector2 screenPosition)
+    {
+        if (screenPosition == _fedPosition) return;
+        _fedPosition = screenPosition;
+        _queue.Add(new InputEvent(InputEventKind.PointerMove, screenPosition, Key.None));
+    }
+
+    public void FeedPointerButton(bool pressed)
+    {
+        if (pressed == _fedPressed) return;
+        _fedPressed = pressed;
+        _queue.Add(new InputEvent(pressed ? InputEventKind.PointerDown : InputEventKind.PointerUp, _fedPosition, Key.None));
+    }
+
+    public void FeedKey(Key key, bool down)
+    {
+        _queue.Add(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, _fedPosition, key));
+    }
+
+    // ---- game side ----
+
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
+    public bool WasKeyPressedThisFrame(Key key) => _pressedThisFrame.Contains(key);
+    public bool WasKeyReleasedThisFrame(Key key) => _releasedThisFrame.Contains(key);
+
+    /// <summary>Keys pressed in this frame, in no particular order.</summary>
+    public IReadOnlyCollection<Key> KeysPressedThisFrame => _pressedThisFrame;
+
+    internal void Register(InputAction action)
+    {
+        if (!_actions.Contains(action)) _actions.Add(action);
+    }
+
+    internal void Unregister(InputAction action) => _actions.Remove(action);
+
+    /// <summary>Applies the queued input to the pointer, keys and actions. Runs at the start of a frame.</summary>
+    internal void Dispatch()
+    {
+        var start = Pointer.Position;
+        var events = _queue.ToArray();
+        _queue.Clear();
+        foreach (var e in events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    Pointer.Position = e.Position;
+                    break;
+                case InputEventKind.PointerDown:
+                    Pointer.Position = e.Position;
+                    Pointer.IsPressed = true;
+                    Pointer.WasPressedThisFrame = true;
+                    break;
+                case InputEventKind.PointerUp:
+                    Pointer.Position = e.Position;
+                    Pointer.IsPressed = false;
+                    Pointer.WasReleasedThisFrame = true;
+                    break;
+                case InputEventKind.KeyDown:
+                    if (_held.Add(e.Key)) _pressedThisFrame.Add(e.Key);
+                    break;
+                case InputEventKind.KeyUp:
+                    if (_held.Remove(e.Key)) _releasedThisFrame.Add(e.Key);
+                    break;
+            }
+            foreach (var action in _actions.ToArray()) action.Process(e);
+        }
+        Pointer.Delta = Pointer.Position - start;
+    }
+
+    internal void EndFrame()
+    {
+        Pointer.WasPressedThisFrame = false;
+        Pointer.WasReleasedThisFrame = false;
+        Pointer.Delta = Vector2.Zero;
+        _pressedThisFrame.Clear();
+        _releasedThisFrame.Clear();
+    }
+}

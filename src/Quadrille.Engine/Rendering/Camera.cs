@@ -1,0 +1,46 @@
+using System.Numerics;
+using Quadrille.Engine.Core;
+
+namespace Quadrille.Engine.Rendering;
+
+/// <summary>
+/// An orthographic camera looking down −z. Screen points are pixels from the top-left corner with y downward
+/// (as the window reports the pointer); viewport points run 0..1 from the bottom-left.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Half the visible height in world units.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+    public Color BackgroundColor { get; set; } = new(0.09f, 0.1f, 0.14f);
+    public bool IsMain { get; set; } = true;
+
+    public float Aspect => World.Screen.Aspect;
+    public float HalfWidth => OrthographicSize * Aspect;
+
+    public Vector2 WorldToViewportPoint(Vector3 world)
+    {
+        var p = Transform.Position;
+        return new Vector2((world.X - p.X) / (2f * HalfWidth) + 0.5f, (world.Y - p.Y) / (2f * OrthographicSize) + 0.5f);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector2 viewport, float z = 0f)
+    {
+        var p = Transform.Position;
+        return new Vector3(p.X + (viewport.X - 0.5f) * 2f * HalfWidth, p.Y + (viewport.Y - 0.5f) * 2f * OrthographicSize, z);
+    }
+
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector2(v.X * World.Screen.Width, (1f - v.Y) * World.Screen.Height);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector2 screen, float z = 0f)
+        => ViewportToWorldPoint(new Vector2(screen.X / World.Screen.Width, 1f - screen.Y / World.Screen.Height), z);
+
+    /// <summary>World units per screen pixel.</summary>
+    public float WorldPerPixel => 2f * OrthographicSize / World.Screen.Height;
+
+    protected internal override void OnEnable() => World.Rendering.AddCamera(this);
+    protected internal override void OnDisable() => World.Rendering.RemoveCamera(this);
+}

@@ -1,0 +1,102 @@
+using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Time;
+
+namespace Quadrille.Engine.Tasks;
+
+/// <summary>
+/// Resumes waiting routines at frame boundaries on the main thread. A frame resumes only the waits that
+/// were registered in an earlier frame and are due; a wait registered during a frame waits for the next.
+/// </summary>
+public sealed class Scheduler
+{
+    internal enum WaitKind { Frame, GameTime, UnscaledTime, Condition }
+
+    internal sealed class Entry
+    {
+        public WaitKind Kind;
+        public double Due;
+        public int FramesLeft;
+        public Func<bool>? Condition;
+        public CancellationToken Token;
+        public Action? Continuation;
+        public long RegisteredFrame;
+    }
+
+    private const double TimeEpsilon = 1e-6;
+    private readonly GameClock _clock;
+    private List<Entry> _waiting = [];
+    private List<Entry> _spare = [];
+
+    internal Scheduler(GameClock clock) => _clock = clock;
+
+    public int PendingCount => _waiting.Count;
+
+    internal void Register(Entry entry)
+    {
+        entry.RegisteredFrame = _clock.FrameCount;
+        _waiting.Add(entry);
+    }
+
+    internal double Now(WaitKind kind) => kind == WaitKind.UnscaledTime ? _clock.UnscaledTime : _clock.Time;
+
+    /// <summary>Runs, in registration order, every continuation due this frame.</summary>
+    internal void RunDue()
+    {
+        var current = _waiting;
+        _waiting = _spare;
+        _spare = current;
+        _waiting.Clear();
+        var frame = _clock.FrameCount;
+        foreach (var entry in current)
+        {
+            // Continuations below may register new waits; those land in _waiting for later frames.
+            if (entry.RegisteredFrame >= frame || !IsDue(entry)) _waiting.Add(entry);
+            else Resume(entry);
+        }
+        current.Clear();
+    }
+
+    private bool IsDue(Entry e)
+    {
+        if (e.Token.IsCancellationRequested) return true;
+        switch (e.Kind)
+        {
+            case WaitKind.Frame:
+                return --e.FramesLeft <= 0;
+            case WaitKind.GameTime:
+                return _clock.Time + TimeEpsilon >= e.Due;
+            case WaitKind.UnscaledTime:
+                return _clock.UnscaledTime + TimeEpsilon >= e.Due;
+            case WaitKind.Condition:
+                try
+                {
+                    return e.Condition!();
+                }
+                catch (Exception ex)
+                {
+                    // A throwing condition would otherwise keep its routine waiting forever, unseen.
+                    Log.Exception(ex, "Wait condition");
+                    return true;
+                }
+            default:
+                return true;
+        }
+    }
+
+    private static void Resume(Entry e)
+    {
+        var continuation = e.Continuation;
+        e.Continuation = null;
+        try
+        {
+            continuation?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Resumed routine");
+        }
+    }
+
+    /// <summary>Drops every waiting routine (the world is shutting down).</summary>
+    internal void Clear() => _waiting.Clear();
+}

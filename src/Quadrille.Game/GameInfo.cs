@@ -1,0 +1,6 @@
+namespace Quadrille.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Quadrille";
+}

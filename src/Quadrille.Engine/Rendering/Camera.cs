@@ -4,7 +4,7 @@ using Quadrille.Engine.Core;
 namespace Quadrille.Engine.Rendering;
 
 /// <summary>
-/// An orthographic camera looking down −z. Screen points are pixels from the top-left corner with y downward
+/// An orthographic camera looking along +z: a smaller z is nearer the viewer and drawn on top. Screen points are pixels from the top-left corner with y downward
 /// (as the window reports the pointer); viewport points run 0..1 from the bottom-left.
 /// </summary>
 public sealed class Camera : Component

@@ -31,7 +31,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     /// <summary>The instance if one is stored and alive, without making one.</summary>
     public static T? CurrentOrNull => _instance is { IsDestroyed: false } ? _instance : null;
 
-    protected internal override void Awake() => Register();
+    protected override void Awake() => Register();
 
     /// <summary>The registration step; a subclass with its own creation step does not call it.</summary>
     protected void Register()

@@ -35,6 +35,6 @@ public sealed class SpriteRenderer : Component, IColorTarget
         corners[3] = Vector3.Transform(new Vector3(x0, y0 + size.Y, 0), m);
     }
 
-    protected internal override void OnEnable() => World.Rendering.Add(this);
-    protected internal override void OnDisable() => World.Rendering.Remove(this);
+    protected override void OnEnable() => World.Rendering.Add(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -126,8 +126,8 @@ public sealed class Rigidbody2D : Component
         _torque = 0f;
     }
 
-    protected internal override void OnEnable() => World.Physics.Add(this);
-    protected internal override void OnDisable() => World.Physics.Remove(this);
+    protected override void OnEnable() => World.Physics.Add(this);
+    protected override void OnDisable() => World.Physics.Remove(this);
 
     /// <summary>One physics step of <paramref name="deltaTime"/> seconds cut into equal sub-steps.</summary>
     internal void Integrate(float deltaTime, int subSteps, Vector2 gravity)

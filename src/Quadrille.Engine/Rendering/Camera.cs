@@ -56,6 +56,6 @@ public sealed class Camera : Component
     /// <summary>World units per screen pixel.</summary>
     public float WorldPerPixel => 2f * OrthographicSize / World.Screen.Height;
 
-    protected internal override void OnEnable() => World.Rendering.AddCamera(this);
-    protected internal override void OnDisable() => World.Rendering.RemoveCamera(this);
+    protected override void OnEnable() => World.Rendering.AddCamera(this);
+    protected override void OnDisable() => World.Rendering.RemoveCamera(this);
 }

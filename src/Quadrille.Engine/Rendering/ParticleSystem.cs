@@ -204,13 +204,13 @@ public sealed class ParticleSystem : Renderer
 
     // ---- Lifecycle
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         // A switched-off effect starts afresh when it is switched on again (pooled effects rely on it).
@@ -218,7 +218,7 @@ public sealed class ParticleSystem : Renderer
         _active = _playing = _emitting = _paused = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_active && _count == 0) return;
         if (_paused) return;

@@ -19,6 +19,6 @@ public abstract class Renderer : Component
 
     internal long EnableSequence { get; set; }
 
-    protected internal override void OnEnable() => World.Rendering.Add(this);
-    protected internal override void OnDisable() => World.Rendering.Remove(this);
+    protected override void OnEnable() => World.Rendering.Add(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -1,0 +1,23 @@
+using Quadrille.Engine.Core;
+using Quadrille.Game.Scenes;
+
+namespace Quadrille.Game;
+
+/// <summary>Everything the game puts into a fresh world before its first scene: scenes, content, services.</summary>
+public static class GameBootstrap
+{
+    public const string LoadingSceneName = "Loading";
+
+    public static void Install(World world)
+    {
+        world.Clock.TargetFrameRate = 60;
+        world.Scenes.Register(new LoadingSceneBuilder());
+    }
+
+    /// <summary>Installs and loads the first scene.</summary>
+    public static void Start(World world)
+    {
+        Install(world);
+        world.Scenes.LoadSceneImmediate(LoadingSceneName);
+    }
+}

@@ -126,7 +126,7 @@ internal sealed class SaveFileWriter
         }
     }
 
-    private static Stream DefaultOpenTemporaryFile(string path)
+    internal static Stream DefaultOpenTemporaryFile(string path)
         => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
 
     private static void TryDelete(string path)

@@ -114,13 +114,17 @@ public static class LevelTableCheck
         string where, HashSet<int> reportedHeader, List<string> problems)
     {
         var half = (cells.Length - LevelTableReader.FirstWeightCell) / 2;
+        var headerNamesShapes = true;
         for (var c = LevelTableReader.FirstWeightCell; c < LevelTableReader.FirstWeightCell + 2 * half; c++)
         {
-            if (c >= header.Length || IsShapeName(header[c]) || !reportedHeader.Add(c)) continue;
-            problems.Add($"{At(mission, 1, c + 1)}: expected one of the 26 shape names as a weight column; found \"{Visible(header[c])}\"");
+            if (c >= header.Length || IsShapeName(header[c])) continue;
+            headerNamesShapes = false;
+            if (reportedHeader.Add(c))
+                problems.Add($"{At(mission, 1, c + 1)}: expected one of the 26 shape names as a weight column; found \"{Visible(header[c])}\"");
         }
 
-        if (!level.ProbabilityNormal.Keys.SequenceEqual(level.ProbabilityPercentage.Keys))
+        // A bad header name already explains blocks that differ; saying so again on every row helps nobody.
+        if (headerNamesShapes && !level.ProbabilityNormal.Keys.SequenceEqual(level.ProbabilityPercentage.Keys))
             problems.Add($"{At(mission, line, 0)}: {where} should name the same shapes, in the same order, in both weight blocks; " +
                          $"its {cells.Length - LevelTableReader.FirstWeightCell} weight cells split into blocks that do not " +
                          "(is the row shorter or longer than the others?)");
@@ -212,9 +216,11 @@ public static class LevelTableCheck
         var column = LevelTableReader.PresetShapesCell + 1;
         var drawn = new Dictionary<EdgeOffset, string>();
 
-        // Gem squares first: the loader puts them on the board after the presets, but an overlap is an overlap.
+        // Gem squares first; they are checked with the gems. Two squares side by side share an edge and that
+        // is harmless, but a preset shape over a square is not.
         foreach (var gem in level.CollectTargetSpawnInfos)
-            AddEdges(gem.X, gem.Y, SquareEdges, $"the gem square at ({gem.X}, {gem.Y})", reportOffBoard: false);
+            foreach (var e in SquareEdges)
+                drawn.TryAdd(e with { X = gem.X + e.X, Y = gem.Y + e.Y }, $"the gem square at ({gem.X}, {gem.Y})");
 
         foreach (var preset in level.ShapeSpawnInfos)
         {
@@ -232,10 +238,10 @@ public static class LevelTableCheck
                 continue;
             }
             var edges = name == SquareTag ? SquareEdges : shapeEdges?.Invoke(name);
-            if (edges is not null) AddEdges(preset.X, preset.Y, edges, $"{name} at ({preset.X}, {preset.Y})", reportOffBoard: true);
+            if (edges is not null) AddEdges(preset.X, preset.Y, edges, $"{name} at ({preset.X}, {preset.Y})");
         }
 
-        void AddEdges(int x, int y, IEnumerable<EdgeOffset> edges, string what, bool reportOffBoard)
+        void AddEdges(int x, int y, IEnumerable<EdgeOffset> edges, string what)
         {
             foreach (var e in edges)
             {
@@ -243,9 +249,8 @@ public static class LevelTableCheck
                 var (endX, endY) = edge.Horizontal ? (edge.X + 1, edge.Y) : (edge.X, edge.Y + 1);
                 if (edge.X < 0 || edge.Y < 0 || endX >= level.Width || endY >= level.Height)
                 {
-                    if (reportOffBoard)
-                        problems.Add($"{At(info, line, column)}: {where} has {what} reaching past its {level.Width}x{level.Height} " +
-                                     $"board at ({edge.X}, {edge.Y})-({endX}, {endY}); expected every edge inside the board");
+                    problems.Add($"{At(info, line, column)}: {where} has {what} reaching past its {level.Width}x{level.Height} " +
+                                 $"board at ({edge.X}, {edge.Y})-({endX}, {endY}); expected every edge inside the board");
                     return;
                 }
                 if (drawn.TryGetValue(edge, out var other))

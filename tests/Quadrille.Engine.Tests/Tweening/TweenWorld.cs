@@ -65,14 +65,14 @@ internal sealed class FrameHook : Component
     public Action? OnUpdate { get; set; }
     public Action? OnLateUpdate { get; set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var action = OnUpdate;
         OnUpdate = null;
         action?.Invoke();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var action = OnLateUpdate;
         OnLateUpdate = null;

@@ -48,13 +48,22 @@ public abstract class Component
     /// <summary>Cancelled the next time the component is switched off (or destroyed).</summary>
     public CancellationToken DisableCancellationToken => (_disableCts ??= new CancellationTokenSource()).Token;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    // The lifecycle calls through these so that overrides stay plainly protected in every assembly.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>Runs a routine that stops when the object is switched off or destroyed.</summary>
     public RoutineHandle StartCoroutine(Func<CancellationToken, Task> routine, string? name = null)
@@ -81,7 +90,7 @@ public abstract class Component
     {
         if (IsDestroyed) return;
         if (IsRunning) World.Lifecycle.OnBecameInactive(this);
-        if (Awoken) World.Lifecycle.Invoke(this, static c => c.OnDestroy(), nameof(OnDestroy));
+        if (Awoken) World.Lifecycle.Invoke(this, static c => c.CallOnDestroy(), nameof(OnDestroy));
         IsDestroyed = true;
         World.Lifecycle.OnComponentRemoved(this);
         _destroyCts?.Cancel();

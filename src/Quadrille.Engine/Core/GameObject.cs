@@ -134,12 +134,13 @@ public sealed class GameObject
         var now = ActiveInHierarchy;
         if (wasActive == now) return;
         // Children whose own flag is off did not change state; the walk skips them and their subtrees.
-        Propagate(this, now);
+        Propagate(this, now, isRoot: true);
     }
 
-    private static void Propagate(GameObject obj, bool active)
+    private static void Propagate(GameObject obj, bool active, bool isRoot = false)
     {
-        if (!obj._activeSelf) return;
+        // The object being switched has already changed its own flag; below it, an object switched off by itself stays as it is.
+        if (!isRoot && !obj._activeSelf) return;
         if (active)
         {
             foreach (var c in obj._components.ToArray()) obj.World.Lifecycle.OnBecameActive(c);

@@ -53,7 +53,7 @@ internal sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Invoke(c, static x => x.Awake(), nameof(Component.Awake));
+            Invoke(c, static x => x.CallAwake(), "Awake");
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.IsRunning) return;
@@ -61,7 +61,7 @@ internal sealed class Lifecycle
         var (update, late) = OverridesOf(c.GetType());
         if (update) { _updating.Add(c); _updateDirty = true; }
         if (late) { _lateUpdating.Add(c); _lateDirty = true; }
-        Invoke(c, static x => x.OnEnable(), nameof(Component.OnEnable));
+        Invoke(c, static x => x.CallOnEnable(), "OnEnable");
         if (!c.Started) _toStart.Enqueue(c);
     }
 
@@ -72,7 +72,7 @@ internal sealed class Lifecycle
         if (_updating.Remove(c)) _updateDirty = true;
         if (_lateUpdating.Remove(c)) _lateDirty = true;
         c.CancelDisableToken();
-        Invoke(c, static x => x.OnDisable(), nameof(Component.OnDisable));
+        Invoke(c, static x => x.CallOnDisable(), "OnDisable");
     }
 
     /// <summary>Wakes every active object of a scene that was built with its lifecycle held back.</summary>
@@ -93,7 +93,7 @@ internal sealed class Lifecycle
             var c = _toStart.Dequeue();
             if (c.Started || !c.IsRunning) continue;
             c.Started = true;
-            Invoke(c, static x => x.Start(), nameof(Component.Start));
+            Invoke(c, static x => x.CallStart(), "Start");
         }
     }
 
@@ -101,14 +101,14 @@ internal sealed class Lifecycle
     {
         if (_updateDirty) { _updateSnapshot = _updating.ToArray(); _updateDirty = false; }
         foreach (var c in _updateSnapshot)
-            if (c.IsRunning && c.Started) Invoke(c, static x => x.Update(), nameof(Component.Update));
+            if (c.IsRunning && c.Started) Invoke(c, static x => x.CallUpdate(), "Update");
     }
 
     public void RunLateUpdates()
     {
         if (_lateDirty) { _lateSnapshot = _lateUpdating.ToArray(); _lateDirty = false; }
         foreach (var c in _lateSnapshot)
-            if (c.IsRunning && c.Started) Invoke(c, static x => x.LateUpdate(), nameof(Component.LateUpdate));
+            if (c.IsRunning && c.Started) Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
     }
 
     public void Invoke(Component c, Action<Component> call, string what)
@@ -131,7 +131,7 @@ internal sealed class Lifecycle
             if (Overrides.TryGetValue(type, out var known)) return known;
             static bool Declared(Type t, string name)
                 => t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Component);
-            var result = (Declared(type, nameof(Component.Update)), Declared(type, nameof(Component.LateUpdate)));
+            var result = (Declared(type, "Update"), Declared(type, "LateUpdate"));
             Overrides[type] = result;
             return result;
         }

@@ -76,6 +76,9 @@ public sealed class SceneManager
     /// <summary>Fired after a scene is built, injected and awake.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Fired once a scene's container exists, before its components are injected or wake.</summary>
+    public event Action<Scene>? ContainerReady;
+
     /// <summary>Fired before a scene's objects are destroyed.</summary>
     public event Action<Scene>? SceneUnloading;
 
@@ -165,6 +168,7 @@ public sealed class SceneManager
         {
             _builders[name].Build(context);
             scene.Container = SceneContainer.Build(context.Bindings, _world.AppContainer, scene);
+            ContainerReady?.Invoke(scene);
             scene.Container.CreateAtOnce();
             var services = scene.Container.Provider;
             foreach (var inject in context.Injections) inject(services);

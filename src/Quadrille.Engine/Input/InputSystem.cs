@@ -31,6 +31,9 @@ public sealed class InputSystem
 
     public PointerState Pointer { get; } = new();
 
+    /// <summary>The last position the host fed, which the game sees from the next frame.</summary>
+    public Vector2 FedPointerPosition => _fedPosition;
+
     // ---- host side ----
 
     public void FeedPointerPosition(Vector2 screenPosition)

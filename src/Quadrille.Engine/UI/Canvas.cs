@@ -130,16 +130,16 @@ public sealed class Canvas : Component
     /// <summary>A length in canvas units, in screen pixels.</summary>
     public float CanvasToScreenLength(float units) => units * ScaleFactor;
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         World.Canvases.Add(this);
         World.Screen.Resized += Relayout;
         Relayout();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         World.Screen.Resized -= Relayout;
         World.Canvases.Remove(this);

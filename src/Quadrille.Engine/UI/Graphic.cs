@@ -67,7 +67,7 @@ public abstract class Graphic : Component, IColorTarget
     /// <summary>Whether a screen point falls on this graphic (its shape, not its raycast settings).</summary>
     public virtual bool HitTest(Vector2 screen) => RectTransform.ContainsScreenPoint(screen);
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 
     internal void SetDrawOrder(int order, int stamp)
     {

@@ -270,7 +270,7 @@ public sealed class RectTransform : Component
         SyncDescendants(Transform);
     }
 
-    protected internal override void Awake() => SyncChain();
+    protected override void Awake() => SyncChain();
 
     /// <summary>This element and everything under it, after a change above.</summary>
     internal void SyncTree()

@@ -75,12 +75,12 @@ public abstract class Selectable : Component
     /// <summary>Switched on, enabled, and every canvas group above allows interaction.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.Resolve(GameObject).Interactable;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsHeld = false;
         IsHovered = false;

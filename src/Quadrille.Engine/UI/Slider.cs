@@ -127,7 +127,7 @@ public sealed class Slider : Selectable
         if (notify) OnValueChanged.Invoke(next);
     }
 
-    protected internal override void Start() => UpdateVisuals();
+    protected override void Start() => UpdateVisuals();
 
     private void UpdateVisuals()
     {

@@ -86,7 +86,7 @@ public sealed class CutoutImage : Image
 
     public override bool IsDrawn => false;
 
-    protected internal override void OnEnable() => World.Canvases.AddCutout(this);
+    protected override void OnEnable() => World.Canvases.AddCutout(this);
 
-    protected internal override void OnDisable() => World.Canvases.RemoveCutout(this);
+    protected override void OnDisable() => World.Canvases.RemoveCutout(this);
 }

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Quadrille.Engine.Input;
+using Quadrille.Testing;
+
+namespace Quadrille.Engine.Tests.Input;
+
+public class InputScriptTests
+{
+    [Theory]
+    [InlineData("0.5 down 1", "script:1: 'down' takes X Y")]
+    [InlineData("# header\n\nabc up", "script:3: expected a time in seconds, found 'abc'")]
+    [InlineData("1 up\n0.5 up", "script:2: time 0.5 is earlier than the line before")]
+    [InlineData("0 jump 1 2", "script:1: unknown command 'jump'")]
+    [InlineData("0 key Banana", "script:1: 'key' takes one key name")]
+    [InlineData("0 drag 1 2", "script:1: 'drag' takes X Y SECONDS")]
+    [InlineData("0 move 1 x", "script:1: expected a number, found 'x'")]
+    public void Bad_lines_are_refused_with_their_line_number(string text, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void A_script_drives_press_drag_release_and_hands_back_host_commands()
+    {
+        using var h = TestWorlds.Bare();
+        var positions = new List<Vector2>();
+        var clicks = new List<string>();
+        var click = new InputAction("Click", InputBinding.PointerButton);
+        click.Started += c => clicks.Add($"down {c.Value}");
+        click.Canceled += c => clicks.Add($"up {c.Value}");
+        click.Enable();
+        _ = new PlayerInput(h.World.Input, click);
+
+        var host = h.RunScript("""
+            0.0 down 100 100
+            0.1 drag 200 300 0.5   # a straight drag
+            0.7 up
+            0.8 key Y
+            0.9 screenshot a.png
+            1.0 quit
+            """);
+
+        Assert.Equal(["down <100, 100>", "up <200, 300>"], clicks);
+        Assert.Equal([ScriptCommand.Screenshot, ScriptCommand.Quit], host.Select(s => s.Command));
+        Assert.Equal("a.png", host[0].Argument);
+        Assert.False(h.World.Input.IsKeyHeld(Key.Y));
+        Assert.Empty(positions);
+    }
+
+    [Fact]
+    public void Digits_and_named_keys_parse()
+    {
+        var s = InputScript.Parse("0 key 5\n0 keydown escape\n0 keyup F1");
+        Assert.Equal([Key.Digit5, Key.Escape, Key.F1], s.Steps.Select(x => x.Key));
+    }
+}

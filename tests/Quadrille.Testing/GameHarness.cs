@@ -1,0 +1,223 @@
+using System.Numerics;
+using Microsoft.Extensions.DependencyInjection;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Input;
+using Quadrille.Engine.Signals;
+using Quadrille.Game;
+
+namespace Quadrille.Testing;
+
+/// <summary>
+/// Boots the game headless: a world with a seeded generator and a data folder of its own, the application
+/// container and a scene by name. Steps frames and seconds, drives the pointer and keys, records every
+/// signal fired on a scene bus and captures the log.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly bool _ownsDataDirectory;
+
+    private GameHarness(World world, string dataDirectory, bool ownsDataDirectory, CaptureLogSink log)
+    {
+        World = world;
+        DataDirectory = dataDirectory;
+        _ownsDataDirectory = ownsDataDirectory;
+        Log = log;
+        Signals = new SignalRecorder(world);
+        world.Scenes.ContainerReady += scene =>
+        {
+            if (scene.Container?.TryResolve<SignalBus>() is { } bus) Signals.Attach(bus);
+        };
+    }
+
+    public World World { get; }
+    public string DataDirectory { get; }
+    public CaptureLogSink Log { get; }
+    public SignalRecorder Signals { get; }
+
+    /// <summary>
+    /// A new world with the game installed (or <paramref name="install"/> instead), then <paramref name="scene"/> loaded.
+    /// Pass a <paramref name="dataDirectory"/> to reuse a folder across boots (a restart of the program).
+    /// </summary>
+    public static GameHarness Boot(string? scene = null, int seed = 12345, Action<World>? install = null,
+        string? dataDirectory = null, int screenWidth = 540, int screenHeight = 960)
+    {
+        var owns = dataDirectory is null;
+        dataDirectory ??= NewDataDirectory();
+        Directory.CreateDirectory(dataDirectory);
+        var log = new CaptureLogSink();
+        Engine.Diagnostics.Log.AddSink(log);
+        World world;
+        try
+        {
+            world = new World(new WorldOptions
+            {
+                Seed = seed,
+                DataDirectory = dataDirectory,
+                ScreenWidth = screenWidth,
+                ScreenHeight = screenHeight,
+            });
+        }
+        catch
+        {
+            Engine.Diagnostics.Log.RemoveSink(log);
+            throw;
+        }
+        var harness = new GameHarness(world, dataDirectory, owns, log);
+        (install ?? GameBootstrap.Install)(world);
+        if (scene is not null) harness.LoadScene(scene);
+        return harness;
+    }
+
+    public static string NewDataDirectory()
+        => Path.Combine(Path.GetTempPath(), "quadrille-tests", Guid.NewGuid().ToString("N"));
+
+    // ---- time ----
+
+    public void Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++) World.Step(FrameSeconds);
+    }
+
+    /// <summary>Steps whole frames until at least this many game seconds have passed.</summary>
+    public void Seconds(float seconds) => World.StepSeconds(seconds, FrameSeconds);
+
+    /// <summary>Steps frames until the condition holds; false if it did not within the timeout (game seconds).</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 10f)
+    {
+        var frames = (int)MathF.Ceiling(timeoutSeconds / FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    // ---- scenes and services ----
+
+    /// <summary>Loads a scene now, outside the frame loop, as the program's start does.</summary>
+    public Scene LoadScene(string name) => World.Scenes.LoadSceneImmediate(name);
+
+    public Scene ActiveScene => World.Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+
+    public T Resolve<T>() where T : notnull => ActiveScene.Services.GetRequiredService<T>();
+
+    public SignalBus Bus => Resolve<SignalBus>();
+
+    public T Find<T>(bool includeInactive = true) where T : class
+        => ActiveScene.FindObjectOfType<T>(includeInactive)
+           ?? World.Scenes.PersistentScene.FindObjectOfType<T>(includeInactive)
+           ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
+
+    // ---- pointer and keys (fed now, seen by the game in the next frame) ----
+
+    public void PointerDown(Vector2 screen)
+    {
+        World.Input.FeedPointerPosition(screen);
+        World.Input.FeedPointerButton(true);
+        Frame();
+    }
+
+    public void PointerMove(Vector2 screen)
+    {
+        World.Input.FeedPointerPosition(screen);
+        Frame();
+    }
+
+    public void PointerUp()
+    {
+        World.Input.FeedPointerButton(false);
+        Frame();
+    }
+
+    public void Tap(Vector2 screen)
+    {
+        PointerDown(screen);
+        PointerUp();
+    }
+
+    /// <summary>Moves a pressed pointer in a straight line over the given seconds, one step per frame.</summary>
+    public void DragTo(Vector2 screen, float seconds)
+    {
+        var from = World.Input.FedPointerPosition;
+        var frames = Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds));
+        for (var i = 1; i <= frames; i++) PointerMove(Vector2.Lerp(from, screen, i / (float)frames));
+    }
+
+    /// <summary>Press at one point, drag to another, hold, release.</summary>
+    public void Drag(Vector2 from, Vector2 to, float seconds = 0.4f, float holdSeconds = 0.1f, bool release = true)
+    {
+        PointerDown(from);
+        DragTo(to, seconds);
+        if (holdSeconds > 0) Seconds(holdSeconds);
+        if (release) PointerUp();
+    }
+
+    public Vector2 ToScreen(Vector3 world)
+        => (World.Rendering.MainCamera ?? throw new InvalidOperationException("No camera in the scene.")).WorldToScreenPoint(world);
+
+    public Vector3 ToWorld(Vector2 screen)
+        => (World.Rendering.MainCamera ?? throw new InvalidOperationException("No camera in the scene.")).ScreenToWorldPoint(screen);
+
+    public void PointerDownWorld(Vector3 world) => PointerDown(ToScreen(world));
+    public void PointerMoveWorld(Vector3 world) => PointerMove(ToScreen(world));
+    public void DragToWorld(Vector3 world, float seconds) => DragTo(ToScreen(world), seconds);
+
+    public void DragWorld(Vector3 from, Vector3 to, float seconds = 0.4f, float holdSeconds = 0.1f, bool release = true)
+        => Drag(ToScreen(from), ToScreen(to), seconds, holdSeconds, release);
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(Key key)
+    {
+        World.Input.FeedKey(key, true);
+        Frame();
+        World.Input.FeedKey(key, false);
+        Frame();
+    }
+
+    /// <summary>Plays an input script (the --script format) to its end, then the given extra seconds.</summary>
+    public IReadOnlyList<ScriptStep> RunScript(string script, float extraSeconds = 0f)
+    {
+        var player = new InputScriptPlayer(InputScript.Parse(script));
+        var host = new List<ScriptStep>();
+        var start = World.Clock.Time;
+        while (!player.IsFinished)
+        {
+            host.AddRange(player.Apply(World, World.Clock.Time - start));
+            Frame();
+        }
+        Seconds(extraSeconds);
+        return host;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            World.Dispose();
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.RemoveSink(Log);
+            if (_ownsDataDirectory) TryDelete(DataDirectory);
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A background writer may still hold a file for a moment; the temp folder is cleaned by the OS.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

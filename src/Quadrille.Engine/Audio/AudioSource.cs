@@ -101,14 +101,14 @@ public sealed class AudioSource : Component
         foreach (var v in _oneShots) World.Audio.Resume(v);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => Stop();
+    protected override void OnDestroy() => Stop();
 
     internal void VoiceEnded(AudioSystem.Voice voice)
     {

@@ -43,6 +43,30 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void Join_starts_with_the_last_item_added_be_it_an_interval_or_a_callback()
+    {
+        using var tw = new TweenWorld();
+        var a = tw.NewObject("a");
+        var b = tw.NewObject("b");
+        var c = tw.NewObject("c");
+        var sequence = Tweens.Sequence()
+            .Append(a.TweenMoveX(1f, 0.5f))
+            .AppendInterval(0.5f)
+            .Join(b.TweenMoveX(1f, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() => { })
+            .Join(c.TweenMoveX(1f, 0.25f).SetEase(Ease.Linear));
+        Assert.Equal(1.25f, sequence.Duration);
+
+        tw.Step(39); // 0.65 s
+        Assert.Equal(0.6f, b.Position.X, 4);
+        Assert.Equal(0f, c.Position.X);
+
+        tw.Step(27); // 1.1 s
+        Assert.Equal(1f, b.Position.X);
+        Assert.Equal(0.4f, c.Position.X, 4);
+    }
+
+    [Fact]
     public void A_later_item_reads_its_start_value_when_its_turn_comes()
     {
         using var tw = new TweenWorld();

@@ -104,8 +104,9 @@ public sealed partial class Movable : Component
         {
             var target = grid.GetNodeWithoutCoord(node.X + line.x, node.Y + line.y);
             if (target is null) continue;
-            target.UsedDirectionsList.Remove(line.direction);
             target.DeleteDirectionObject(new DirectionObject(line.direction, line.piece));
+            // A stick that was skipped on writing left its half-edge to another shape; that one keeps it.
+            if (!target.DirectionObject.Any(d => d.Direction == line.direction)) target.UsedDirectionsList.Remove(line.direction);
         }
         DeleteNodeColors(grid);
     }

@@ -16,6 +16,7 @@ public sealed class RaylibAudio : IDisposable
     /// <summary>Opens the device; with none, logs one warning and gives a silent instance.</summary>
     public static RaylibAudio Open()
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

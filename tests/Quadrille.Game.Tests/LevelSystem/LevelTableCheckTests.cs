@@ -1,4 +1,5 @@
 using Quadrille.Engine.Resources;
+using Quadrille.Game.Content;
 using Quadrille.Game.Managers.LevelSystem;
 using static Quadrille.Game.Tests.LevelSystem.LevelTableFixtures;
 
@@ -64,16 +65,27 @@ public class LevelTableCheckTests
     }
 
     [Fact]
-    public void Preset_shapes_are_checked_against_their_edges_when_they_are_known()
+    public void Preset_shapes_are_checked_against_the_edges_of_their_templates()
     {
-        IReadOnlyCollection<EdgeOffset>? Edges(string name) => name == "RectangleH2X1" ? [new(0, 0, true), new(1, 0, true)] : null;
-        var tables = TwentyOneLevels(MissionRow(), InfoRow(shapes: "4-0-RectangleH2X1/0-0-RectangleH2X1/1-0-LShapeL/1-0-Square"));
+        var shapes = ShapeTemplates.Parse(ShapeTemplates.ReadShippedFile(), ShapeTemplates.FileName);
+        // RectangleH2X1 is H(0,0) H(1,0); LShapeL is V(0,0) H(0,1); UShapeB2X1 reaches two cells right.
+        var tables = TwentyOneLevels(MissionRow(gems: Gems((1, "1-1"))),
+            InfoRow(target: "0", shapes: "4-0-RectangleH2X1/0-0-RectangleH2X1/1-0-Square/0-2-LShapeL/2-3-UShapeB2X1", gems: "0-3-Gem01"));
 
-        var problems = LevelTableCheck.Check(tables, Edges);
+        var problems = LevelTableCheck.Check(tables, shapes);
 
-        Assert.Equal(2, problems.Count);
+        Assert.Equal(3, problems.Count);
         Assert.Contains("RectangleH2X1 at (4, 0) reaching past its 6x6 board at (5, 0)-(6, 0)", problems[0]);
         Assert.Contains("Square at (1, 0) on the edge (1, 0)-(2, 0) that RectangleH2X1 at (0, 0) already draws", problems[1]);
+        Assert.Contains("LShapeL at (0, 2) on the edge (0, 3)-(1, 3) that the gem square at (0, 3) already draws", problems[2]);
+    }
+
+    [Fact]
+    public void Without_templates_presets_are_checked_by_name_and_anchor_only()
+    {
+        var tables = TwentyOneLevels(MissionRow(), InfoRow(shapes: "5-5-UShapeB2X1/5-5-UShapeB2X1"));
+        Assert.Empty(LevelTableCheck.Check(tables));
+        Assert.Equal(2, LevelTableCheck.Check(tables, ShapeTemplates.Parse(ShapeTemplates.ReadShippedFile(), ShapeTemplates.FileName)).Count);
     }
 
     [Fact]

@@ -1,10 +1,8 @@
 using Quadrille.Engine.Resources;
+using Quadrille.Game.Content;
 using Quadrille.Game.GamePlay;
 
 namespace Quadrille.Game.Managers.LevelSystem;
-
-/// <summary>An edge of a shape, as an offset from its anchor node: to the right of (X, Y) or below it.</summary>
-public readonly record struct EdgeOffset(int X, int Y, bool Horizontal);
 
 /// <summary>
 /// Reads the level tables the way start-up does and then looks for what would spoil a level without
@@ -18,27 +16,45 @@ public static class LevelTableCheck
     public static readonly IReadOnlyList<(int Width, int Height)> SizeTable =
         [(4, 5), (5, 5), (5, 6), (6, 6), (6, 7), (7, 7)];
 
-    public const string SquareTag = "Square";
+    public const string SquareTag = ShapeTemplates.SquareName;
 
     /// <summary>The random pick past the last level draws from the last 21.</summary>
     public const int MinimumLevelCount = 21;
 
     public const int GemKindCount = 15;
 
-    /// <summary>The edges of the closed square put on every gem position: the four sides of the cell below and right of the node.</summary>
-    public static readonly IReadOnlyList<EdgeOffset> SquareEdges =
-        [new(0, 0, true), new(0, 1, true), new(0, 0, false), new(1, 0, false)];
-
-    /// <summary>Checks the tables shipped in the game. No problem means an empty list.</summary>
-    public static IReadOnlyList<string> CheckShipped(Func<string, IReadOnlyCollection<EdgeOffset>?>? shapeEdges = null)
-        => Check(LevelContent.Shipped(), shapeEdges);
+    /// <summary>The closed square on every gem position, when no templates are given: the cell right of and below the node.</summary>
+    private static readonly IReadOnlyList<ShapeEdge> DefaultSquareEdges =
+        [new(true, 0, 0), new(false, 0, 0), new(false, 1, 0), new(true, 0, 1)];
 
     /// <summary>
-    /// Checks four tables. <paramref name="shapeEdges"/> gives a shape's edges by name (none when unknown);
-    /// without it preset shapes are checked by name and anchor only.
+    /// Checks the level tables shipped in the game against the shipped shape templates; this is what
+    /// --check-levels prints, one problem a line. No problem means an empty list.
     /// </summary>
-    public static IReadOnlyList<string> Check(LevelTables tables, Func<string, IReadOnlyCollection<EdgeOffset>?>? shapeEdges = null)
+    public static IReadOnlyList<string> CheckShipped()
     {
+        var problems = new List<string>();
+        IReadOnlyList<ShapeDefinition>? shapes = null;
+        try
+        {
+            shapes = ShapeTemplates.Parse(ShapeTemplates.ReadShippedFile(), ShapeTemplates.FileName);
+        }
+        catch (ContentException e)
+        {
+            // Without sound templates the presets are checked by name and anchor only.
+            problems.AddRange(e.Problems);
+        }
+        problems.AddRange(Check(LevelContent.Shipped(), shapes));
+        return problems;
+    }
+
+    /// <summary>
+    /// Checks four tables. With <paramref name="shapes"/> (the shape templates) every preset's edges must lie
+    /// on the board and overlap no other preset or gem square; without them presets are checked by name and anchor.
+    /// </summary>
+    public static IReadOnlyList<string> Check(LevelTables tables, IReadOnlyList<ShapeDefinition>? shapes = null)
+    {
+        var shapeEdges = shapes?.ToDictionary(d => d.Name, d => d.Edges, StringComparer.Ordinal);
         var problems = new List<string>();
         var container = new LevelDataContainer();
         var reader = tables.ReaderFor(container);
@@ -74,7 +90,7 @@ public static class LevelTableCheck
             : $"{table.Name} line {line}";
 
     private static void CheckMission(LevelTables tables, LevelDataContainer container,
-        Func<string, IReadOnlyCollection<EdgeOffset>?>? shapeEdges, List<string> problems)
+        IReadOnlyDictionary<string, IReadOnlyList<ShapeEdge>>? shapeEdges, List<string> problems)
     {
         var mission = tables.MissionMode;
         var info = tables.LevelInfo;
@@ -211,16 +227,17 @@ public static class LevelTableCheck
     }
 
     private static void CheckPresets(TextAsset info, int line, LevelData level, string where,
-        Func<string, IReadOnlyCollection<EdgeOffset>?>? shapeEdges, List<string> problems)
+        IReadOnlyDictionary<string, IReadOnlyList<ShapeEdge>>? shapeEdges, List<string> problems)
     {
         var column = LevelTableReader.PresetShapesCell + 1;
-        var drawn = new Dictionary<EdgeOffset, string>();
+        var drawn = new Dictionary<ShapeEdge, string>();
 
         // Gem squares first; they are checked with the gems. Two squares side by side share an edge and that
         // is harmless, but a preset shape over a square is not.
+        var squareEdges = shapeEdges?.GetValueOrDefault(SquareTag) ?? DefaultSquareEdges;
         foreach (var gem in level.CollectTargetSpawnInfos)
-            foreach (var e in SquareEdges)
-                drawn.TryAdd(e with { X = gem.X + e.X, Y = gem.Y + e.Y }, $"the gem square at ({gem.X}, {gem.Y})");
+            foreach (var e in squareEdges)
+                drawn.TryAdd(e with { A = gem.X + e.A, B = gem.Y + e.B }, $"the gem square at ({gem.X}, {gem.Y})");
 
         foreach (var preset in level.ShapeSpawnInfos)
         {
@@ -237,25 +254,25 @@ public static class LevelTableCheck
                              $"{level.Width}x{level.Height} board");
                 continue;
             }
-            var edges = name == SquareTag ? SquareEdges : shapeEdges?.Invoke(name);
+            var edges = shapeEdges is null ? name == SquareTag ? DefaultSquareEdges : null : shapeEdges.GetValueOrDefault(name);
             if (edges is not null) AddEdges(preset.X, preset.Y, edges, $"{name} at ({preset.X}, {preset.Y})");
         }
 
-        void AddEdges(int x, int y, IEnumerable<EdgeOffset> edges, string what)
+        void AddEdges(int x, int y, IEnumerable<ShapeEdge> edges, string what)
         {
             foreach (var e in edges)
             {
-                var edge = e with { X = x + e.X, Y = y + e.Y };
-                var (endX, endY) = edge.Horizontal ? (edge.X + 1, edge.Y) : (edge.X, edge.Y + 1);
-                if (edge.X < 0 || edge.Y < 0 || endX >= level.Width || endY >= level.Height)
+                var edge = e with { A = x + e.A, B = y + e.B };
+                var (endX, endY) = (edge.End.x, edge.End.y);
+                if (edge.A < 0 || edge.B < 0 || endX >= level.Width || endY >= level.Height)
                 {
                     problems.Add($"{At(info, line, column)}: {where} has {what} reaching past its {level.Width}x{level.Height} " +
-                                 $"board at ({edge.X}, {edge.Y})-({endX}, {endY}); expected every edge inside the board");
+                                 $"board at ({edge.A}, {edge.B})-({endX}, {endY}); expected every edge inside the board");
                     return;
                 }
                 if (drawn.TryGetValue(edge, out var other))
                 {
-                    problems.Add($"{At(info, line, column)}: {where} has {what} on the edge ({edge.X}, {edge.Y})-({endX}, {endY}) " +
+                    problems.Add($"{At(info, line, column)}: {where} has {what} on the edge ({edge.A}, {edge.B})-({endX}, {endY}) " +
                                  $"that {other} already draws; expected presets that do not overlap");
                     return;
                 }

@@ -29,14 +29,29 @@ public sealed class Camera : Component
         return new Vector3(p.X + (viewport.X - 0.5f) * 2f * HalfWidth, p.Y + (viewport.Y - 0.5f) * 2f * OrthographicSize, z);
     }
 
-    public Vector2 WorldToScreenPoint(Vector3 world)
+    public Vector2 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ScreenToWorldPoint(Vector2 screen, float z = 0f) => ViewportToWorldPoint(ScreenToViewportPoint(screen), z);
+
+    /// <summary>Pixels (top-left origin, y down) to viewport (bottom-left origin, 0..1).</summary>
+    public Vector2 ScreenToViewportPoint(Vector2 screen)
+        => new(screen.X / World.Screen.Width, 1f - screen.Y / World.Screen.Height);
+
+    public Vector2 ViewportToScreenPoint(Vector2 viewport)
+        => new(viewport.X * World.Screen.Width, (1f - viewport.Y) * World.Screen.Height);
+
+    /// <summary>The part of the world the camera shows, following its position (a shake included).</summary>
+    public WorldRect VisibleWorldRect
     {
-        var v = WorldToViewportPoint(world);
-        return new Vector2(v.X * World.Screen.Width, (1f - v.Y) * World.Screen.Height);
+        get
+        {
+            var p = Transform.Position.ToVector2();
+            var half = new Vector2(HalfWidth, OrthographicSize);
+            return new WorldRect(p - half, p + half);
+        }
     }
 
-    public Vector3 ScreenToWorldPoint(Vector2 screen, float z = 0f)
-        => ViewportToWorldPoint(new Vector2(screen.X / World.Screen.Width, 1f - screen.Y / World.Screen.Height), z);
+    public bool IsVisible(Vector2 worldPoint) => VisibleWorldRect.Contains(worldPoint);
 
     /// <summary>World units per screen pixel.</summary>
     public float WorldPerPixel => 2f * OrthographicSize / World.Screen.Height;

@@ -4,12 +4,10 @@ using Quadrille.Engine.Core;
 namespace Quadrille.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's transform. Lower sorting orders are drawn first.</summary>
-public sealed class SpriteRenderer : Component, IColorTarget
+public sealed class SpriteRenderer : Renderer, IColorTarget
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
-    public int SortingOrder { get; set; }
-    public int SortingLayer { get; set; }
     public Material? Material { get; set; }
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
@@ -19,7 +17,7 @@ public sealed class SpriteRenderer : Component, IColorTarget
 
     public Vector2 DrawSize => Size ?? Sprite?.Size ?? Vector2.One;
 
-    public bool IsVisible => IsActiveAndEnabled && Sprite is not null && Color.A > 0f;
+    public override bool IsVisible => IsActiveAndEnabled && Sprite is not null && Color.A > 0f;
 
     /// <summary>The four corners in world space: bottom-left, bottom-right, top-right, top-left.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
@@ -34,7 +32,4 @@ public sealed class SpriteRenderer : Component, IColorTarget
         corners[2] = Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0), m);
         corners[3] = Vector3.Transform(new Vector3(x0, y0 + size.Y, 0), m);
     }
-
-    protected override void OnEnable() => World.Rendering.Add(this);
-    protected override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -1,13 +1,26 @@
+using Quadrille.Engine.Core;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.Utility;
+
 namespace Quadrille.Game.GridSystem;
 
-/// <summary>A point of the board with the half-edges drawn at it.</summary>
+/// <summary>A point of the board with the half-edges drawn at it, and the box of the cell it keys.</summary>
 public sealed class Node
 {
+    /// <summary>How much darker a pin shows under a shape being dragged over it.</summary>
+    public const float PreviewDarkening = 0.2f;
+
     private readonly Grid _grid;
     private readonly float _xPos;
     private readonly float _yPos;
     private readonly int _x;
     private readonly int _y;
+
+    public GridVisual? GridVisual;
+    public InBox? InBox;
+    public bool IsAvailable = true;
+    public OrderedSet<Directions> UsedDirectionsList = new();
+    public OrderedSet<DirectionObject> DirectionObject = new(ReferenceEqualityComparer.Instance);
 
     public Node(Grid grid, float xPos, float yPos, int x, int y)
     {
@@ -23,6 +36,71 @@ public sealed class Node
     public float YPos => _yPos;
     public int X => _x;
     public int Y => _y;
+
+    public void AddDirectionObject(DirectionObject directionObject)
+    {
+        DirectionObject.Add(directionObject);
+        SetPinColor(ThemeColorController.instance.CurrentColor);
+    }
+
+    /// <summary>Removes every record drawn by the same piece, whatever its direction. The direction set is the caller's.</summary>
+    public void DeleteDirectionObject(DirectionObject directionObject)
+    {
+        var piece = directionObject.Piece;
+        DirectionObject.RemoveWhere(d => ReferenceEquals(d.Piece, piece));
+        if (DirectionObject.Count == 0) SetPinColor(ThemeColorController.instance.DefaultColor);
+    }
+
+    public void DeleteColor()
+    {
+        var theme = ThemeColorController.instance;
+        SetPinColor(DirectionObject.Count > 0 ? theme.CurrentColor : theme.DefaultColor);
+    }
+
+    public void FadeOut() => SetPinColor(ThemeColorController.instance.DefaultColor);
+
+    public void Preview()
+    {
+        Color.RGBToHSV(ThemeColorController.instance.CurrentColor, out var h, out var s, out var v);
+        SetPinColor(Color.HSVToRGB(h, s, v - PreviewDarkening));
+    }
+
+    /// <summary>The surrounding nodes on the board: the left column, the right column, then above and below.</summary>
+    public List<Node> GetNeighbourList()
+    {
+        var list = new List<Node>(8);
+        void Add(int x, int y)
+        {
+            if (_grid.GetNodeWithoutCoord(x, y) is { } n) list.Add(n);
+        }
+
+        Add(_x - 1, _y);
+        Add(_x - 1, _y - 1);
+        Add(_x - 1, _y + 1);
+        Add(_x + 1, _y);
+        Add(_x + 1, _y - 1);
+        Add(_x + 1, _y + 1);
+        Add(_x, _y - 1);
+        Add(_x, _y + 1);
+        return list;
+    }
+
+    /// <summary>
+    /// A node of a copied board: same place, same pin and box, its own half-edge sets holding the same records.
+    /// A copy starts available whatever the source.
+    /// </summary>
+    public Node DeepCopy(Grid? grid = null) => new(grid ?? _grid, _xPos, _yPos, _x, _y)
+    {
+        GridVisual = GridVisual,
+        InBox = InBox,
+        UsedDirectionsList = new OrderedSet<Directions>(UsedDirectionsList),
+        DirectionObject = new OrderedSet<DirectionObject>(DirectionObject, ReferenceEqualityComparer.Instance),
+    };
+
+    private void SetPinColor(Color color)
+    {
+        if (GridVisual?.image is { } image) image.Color = color;
+    }
 
     public override string ToString() => $"Node({_x}, {_y})";
 }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Rendering;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.GridSystem;
+using Quadrille.Game.ShapeEditor;
+
+namespace Quadrille.Game.Content;
+
+/// <summary>
+/// The shipped palette and sprite sets. Sprites are ids the desktop host draws procedurally: "pin", "road",
+/// "stick_h", "stick_v", "box", "background", "background2", and "joint_" followed by the letters of the
+/// directions that meet (U, D, L, R, in that order), e.g. "joint_DR".
+/// </summary>
+public static class ThemeContent
+{
+    public static readonly Color Green = Color.FromBytes(0x5B, 0xD2, 0x7A);
+    public static readonly Color Orange = Color.FromBytes(0xFF, 0x9F, 0x43);
+    public static readonly Color Pink = Color.FromBytes(0xFF, 0x6B, 0x9A);
+    public static readonly Color Cyan = Color.FromBytes(0x3F, 0xD0, 0xE0);
+    public static readonly Color Gold = Color.FromBytes(0xF5, 0xC5, 0x42);
+    public static readonly Color White = Color.FromBytes(0xF2, 0xF4, 0xF8);
+
+    /// <summary>Pins with no stick on them: quiet against the dark board.</summary>
+    public static readonly Color PinDefault = Color.FromBytes(0x4A, 0x52, 0x70);
+    public static readonly Color InnerLines = Color.FromBytes(0x2A, 0x30, 0x46);
+
+    public const string PinSpriteId = "pin";
+    public const string RoadSpriteId = "road";
+    public const string StickHorizontalSpriteId = "stick_h";
+    public const string StickVerticalSpriteId = "stick_v";
+    public const string BoxSpriteId = "box";
+    public const string BackgroundSpriteId = "background";
+    public const string Background2SpriteId = "background2";
+    public const string JointSpritePrefix = "joint_";
+
+    /// <summary>A pin's drawing at scale 1, in world units (one cell is one unit).</summary>
+    public const float PinSize = 0.3f;
+
+    /// <summary>Roads run the length of a cell and are thin.</summary>
+    public static readonly Vector3 RoadScale = new(1f, 0.08f, 1f);
+
+    public const float StickLength = 1f;
+    public const float StickThickness = 0.16f;
+    public const float JointSize = 0.24f;
+    public const float BoxSize = 0.86f;
+
+    public static ColorsSO Palette() => new()
+    {
+        colors =
+        [
+            new(Green, ColorsSO.ColorNames.Green),
+            new(Orange, ColorsSO.ColorNames.Orange),
+            new(Pink, ColorsSO.ColorNames.Pink),
+            new(Cyan, ColorsSO.ColorNames.Cyan),
+            new(Gold, ColorsSO.ColorNames.Gold),
+            new(White, ColorsSO.ColorNames.White),
+        ],
+    };
+
+    public static Dictionary<Theme, SpriteContainer> SpriteSets() => new()
+    {
+        [Theme.Normal] = Normal(),
+        [Theme.Chrismas] = Normal(),
+    };
+
+    public static SpriteContainer Normal()
+    {
+        var set = new SpriteContainer
+        {
+            defaultSpriteHorizontal = new Sprite(StickHorizontalSpriteId, StickLength, StickThickness),
+            defaultSpriteVertical = new Sprite(StickVerticalSpriteId, StickThickness, StickLength),
+            roadSprite = new Sprite(RoadSpriteId, 1f, 1f),
+            roadScale = RoadScale,
+            boxSprite = new Sprite(BoxSpriteId, BoxSize, BoxSize),
+            bgSprite = new Sprite(BackgroundSpriteId, 1f, 1f),
+            bgSprite2 = new Sprite(Background2SpriteId, 1f, 1f),
+            pinSprite = new Sprite(PinSpriteId, PinSize, PinSize),
+            defaultColor = PinDefault,
+            colorForInnerLines = InnerLines,
+        };
+        foreach (var key in AllDirectionSets())
+            set.Sprites.Add(new(key, new Sprite(JointSpriteId(key), JointSize, JointSize)));
+        return set;
+    }
+
+    public static string JointSpriteId(IEnumerable<Directions> directions)
+        => JointSpritePrefix + string.Concat(directions.Distinct().Order().Select(d => d switch
+        {
+            Directions.Up => "U",
+            Directions.Down => "D",
+            Directions.Left => "L",
+            Directions.Right => "R",
+            _ => "",
+        }));
+
+    /// <summary>Every non-empty set of the four directions, smallest first.</summary>
+    public static IEnumerable<List<Directions>> AllDirectionSets()
+    {
+        Directions[] four = [Directions.Up, Directions.Down, Directions.Left, Directions.Right];
+        return Enumerable.Range(1, 15)
+            .Select(mask => four.Where((_, i) => (mask & (1 << i)) != 0).ToList())
+            .OrderBy(set => set.Count);
+    }
+}

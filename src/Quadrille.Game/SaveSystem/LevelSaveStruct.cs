@@ -1,0 +1,33 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace Quadrille.Game.SaveSystem;
+
+/// <summary>
+/// The snapshot of the run in progress in one mode. A fresh snapshot (<see cref="FirstTime"/> true) means that no
+/// run is recorded and the level starts from its table.
+/// </summary>
+public sealed class LevelSaveStruct : IJsonOnDeserialized
+{
+    public bool FirstTime = true;
+    public int CurrentScore;
+    public List<string>? TagsList;
+    public List<Vector3>? TagsPoses;
+    public List<NodePosesListWrapper> DestroyedLineCodes = [];
+    public List<CollectItemSaveData> CollectItemDatas = [];
+    public List<CollectItemPositionSaveData> CollectItemPositionDatas = [];
+    public int LastSavedGameScore;
+    public int LastEarnedThousandValue;
+    public List<string> SpawnTags = [];
+
+    // TagsList and TagsPoses may be null by design; the other lists are always present in the game's own files.
+    void IJsonOnDeserialized.OnDeserialized()
+    {
+        DestroyedLineCodes ??= [];
+        CollectItemDatas ??= [];
+        CollectItemPositionDatas ??= [];
+        SpawnTags ??= [];
+        DestroyedLineCodes.RemoveAll(list => list is null);
+        CollectItemPositionDatas.RemoveAll(item => item is null);
+    }
+}

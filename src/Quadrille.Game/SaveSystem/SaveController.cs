@@ -1,0 +1,76 @@
+using System.Numerics;
+using Microsoft.Extensions.DependencyInjection;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Injection;
+using Quadrille.Engine.Tasks;
+using Quadrille.Game.Managers;
+using Quadrille.Game.SaveSystem.Serialization;
+using Quadrille.Game.Utility;
+
+namespace Quadrille.Game.SaveSystem;
+
+/// <summary>
+/// Loads the save file once when it is created, lives on across scene loads, and writes the file whenever asked,
+/// in particular on every coin change.
+/// </summary>
+public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
+{
+    public const string SaveName = "save";
+
+    /// <summary>How long quitting waits for a write still in flight.</summary>
+    public static readonly TimeSpan QuitFlushTimeout = TimeSpan.FromSeconds(3);
+
+    private MoneyManager? _moneyManager;
+    private bool _registered;
+
+    /// <summary>False while the start-up load runs, true once it has ended (also after a failed load).</summary>
+    public bool LoadingDone { get; set; }
+
+    public void Inject(IServiceProvider services) => _moneyManager = services.GetService<MoneyManager>();
+
+    /// <summary>Starts a save of the current <see cref="SaveData"/> and returns at once. The arguments are
+    /// those of <see cref="MoneyManager.MoneyChanged"/> and are not used.</summary>
+    public void Save(Vector2 position, bool flag) => SerializationManager.Save(SaveName);
+
+    /// <summary>Completes when the writes requested so far have reached the file.</summary>
+    public static Task FlushAsync() => SerializationManager.WhenWritesDone();
+
+    /// <summary>Waits for the writes requested so far; false if they did not end in time.</summary>
+    public static bool WaitForPendingWrites(TimeSpan timeout) => SerializationManager.WaitForPendingWrites(timeout);
+
+    protected override void Awake()
+    {
+        Register();
+        if (IsDestroyed) return;
+        _registered = true;
+        StartLoading();
+        GameObject.DontDestroyOnLoad(GameObject);
+        // Made outside a scene build (nothing injected): take the coin service from the application container.
+        _moneyManager ??= World.AppServices.GetService<MoneyManager>();
+        if (_moneyManager is not null) _moneyManager.MoneyChanged += Save;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_registered) return;
+        if (_moneyManager is not null) _moneyManager.MoneyChanged -= Save;
+        // The application is ending: let the last requested document reach the file.
+        WaitForPendingWrites(QuitFlushTimeout);
+    }
+
+    private void StartLoading()
+    {
+        LoadingDone = false;
+        var load = SerializationManager.Load(SaveName);
+        if (load.IsCompleted)
+        {
+            LoadingDone = true;
+            return;
+        }
+        RunAsync(async token =>
+        {
+            await Wait.Until(() => load.IsCompleted, token);
+            LoadingDone = true;
+        }, "Save file load");
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Quadrille.Game.SaveSystem.Serialization;
+
+/// <summary>The save document's JSON form: public fields in declaration order, enumerations as numbers, two-space indent.</summary>
+internal static class SaveJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        TypeInfoResolver = SaveJsonContext.Default,
+        IncludeFields = true,
+        WriteIndented = true,
+        IndentCharacter = ' ',
+        IndentSize = 2,
+        // The same bytes on every platform, so files and fixtures compare equal.
+        NewLine = "\n",
+        // The file is read by this game only; keep shape names and the like readable instead of \u-escaped.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        ReferenceHandler = ReferenceHandler.IgnoreCycles,
+        PropertyNameCaseInsensitive = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        Converters = { new Vector3JsonConverter(), new Vector2IntJsonConverter() },
+    };
+
+    public static byte[] Serialize(SaveData data) => JsonSerializer.SerializeToUtf8Bytes(data, Options);
+
+    public static string SerializeToString(SaveData data) => JsonSerializer.Serialize(data, Options);
+
+    /// <summary>The record, or none for a document that is JSON null.</summary>
+    public static SaveData? Deserialize(string json) => JsonSerializer.Deserialize<SaveData>(json, Options);
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(SaveData))]
+[JsonSerializable(typeof(Vector3))]
+internal sealed partial class SaveJsonContext : JsonSerializerContext;

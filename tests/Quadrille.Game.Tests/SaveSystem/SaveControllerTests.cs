@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Text.Json;
+using Quadrille.Engine.Core;
+using Quadrille.Game.Managers;
+using Quadrille.Game.SaveSystem;
+using Quadrille.Game.Utility;
+
+namespace Quadrille.Game.Tests.SaveSystem;
+
+public class SaveControllerTests
+{
+    private static int MoneyIn(string json) => JsonDocument.Parse(json).RootElement.GetProperty("Money").GetInt32();
+
+    [Fact]
+    public void EveryCoinChangeWritesTheFile()
+    {
+        using var t = new SaveTestWorld();
+        var money = new MoneyManager();
+        t.CreateController(money);
+
+        money.IncreaseMoney(30, new Vector2(10, 20));
+        t.Flush();
+        Assert.Equal(30, MoneyIn(t.ReadSaveFile()));
+
+        money.WinMissionMoney();
+        t.Flush();
+        Assert.Equal(55, MoneyIn(t.ReadSaveFile()));
+    }
+
+    [Fact]
+    public void TheControllerSurvivesSceneLoadsAndStopsListeningWhenDestroyed()
+    {
+        using var t = new SaveTestWorld();
+        var money = new MoneyManager();
+        var controller = t.CreateController(money);
+
+        t.LoadScene("MainMenu", _ => new GameObject("Menu"));
+
+        Assert.False(controller.IsDestroyed);
+        Assert.Same(t.World.Scenes.PersistentScene, controller.GameObject.Scene);
+        Assert.Same(controller, MonoSingleton<SaveController>.instance);
+
+        GameObject.Destroy(controller.GameObject);
+        money.IncreaseMoney(5);
+        t.Flush();
+        Assert.False(File.Exists(t.SavePath));
+        Assert.Null(money.MoneyChanged);
+    }
+
+    [Fact]
+    public void ASecondControllerRemovesItselfWithoutReloadingOrListening()
+    {
+        using var t = new SaveTestWorld();
+        var money = new MoneyManager();
+        var first = t.CreateController(money);
+        SaveData.Instance.Money = 77;
+        t.WriteSaveFile("{ \"Money\": 1 }");
+
+        var second = new GameObject("Another").AddComponent<SaveController>();
+
+        Assert.True(second.IsDestroyed);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(77, SaveData.Instance.Money);
+        Assert.Single(money.MoneyChanged!.GetInvocationList());
+    }
+
+    [Fact]
+    public void AControllerMadeOutsideASceneBuildTakesTheCoinServiceOfTheApplication()
+    {
+        using var t = new SaveTestWorld();
+        t.World.InstallApplication(new MoneyInstaller());
+        var money = t.World.Resolve<MoneyManager>();
+
+        new GameObject("SaveController").AddComponent<SaveController>();
+        money.IncreaseMoney(3);
+        t.Flush();
+
+        Assert.Equal(3, MoneyIn(t.ReadSaveFile()));
+    }
+
+    [Fact]
+    public void DestroyingTheWorldWaitsForTheLastRequestedDocument()
+    {
+        string path;
+        using (var t = new SaveTestWorld())
+        {
+            t.CreateController();
+            path = t.SavePath;
+            SaveFileWriterSeam.SlowWrites(150);
+            SaveData.Instance.Money = 64;
+            SaveController.instance.Save(default, false);
+            t.World.Dispose();
+            Assert.Equal(64, MoneyIn(File.ReadAllText(path)));
+        }
+    }
+
+    private sealed class MoneyInstaller : Quadrille.Engine.Injection.Installer
+    {
+        public override void InstallBindings(Quadrille.Engine.Injection.ContainerBuilder builder) => builder.AtOnce<MoneyManager>();
+    }
+}
+
+internal static class SaveFileWriterSeam
+{
+    public static void SlowWrites(int milliseconds)
+        => Quadrille.Game.SaveSystem.Serialization.SaveFileWriter.OpenTemporaryFile = path => new FaultyFileStream(path, delayMilliseconds: milliseconds);
+}

@@ -1,5 +1,7 @@
 using Quadrille.Engine.Core;
 using Quadrille.Game.Content;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
 using Quadrille.Game.Scenes;
 
 namespace Quadrille.Game;
@@ -14,7 +16,16 @@ public static class GameBootstrap
         world.Clock.TargetFrameRate = 60;
         // A broken shape file stops start-up here, with its file and line.
         ShapeTemplates.Register(world.Resources);
+        InstallApplication(world);
         world.Scenes.Register(new LoadingSceneBuilder());
+        world.Scenes.Register(new BoardPreviewSceneBuilder());
+    }
+
+    /// <summary>The application-wide container, with the size table living on across scenes.</summary>
+    private static void InstallApplication(World world)
+    {
+        var sizeHolder = new GameObject(nameof(SizeController), world.Scenes.PersistentScene);
+        world.InstallApplication(new ProjectInstaller { sizeController = sizeHolder.AddComponent<SizeController>() });
     }
 
     /// <summary>Installs and loads the first scene.</summary>

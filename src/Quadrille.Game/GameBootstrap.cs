@@ -26,7 +26,6 @@ public static class GameBootstrap
         world.InstallApplication(new ProjectInstaller { sizeController = size });
 
         world.Scenes.Register(new LoadingSceneBuilder());
-        world.Scenes.Register(new BoardPreviewSceneBuilder());
     }
 
     /// <summary>Installs and loads the first scene.</summary>

@@ -15,8 +15,9 @@ namespace Quadrille.Game.Scenes;
 
 /// <summary>
 /// The game scene as far as the board goes: a 6 × 6 board with its pins and roads, a few shapes snapped onto it
-/// and three shapes dealt into the slots under it. It stands in for the full game scene until level loading,
-/// the supply and dragging arrive, and shows that the board draws what its model holds.
+/// and three shapes dealt into the slots under it. It stands in for the full game scene until the supply and
+/// dragging arrive, and shows that the board draws what its model holds. Registered under "GameScene", the
+/// loading scene opens it when no menu exists yet.
 /// </summary>
 public sealed class BoardPreviewSceneBuilder : ISceneBuilder
 {

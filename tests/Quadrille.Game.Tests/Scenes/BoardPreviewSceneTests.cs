@@ -13,7 +13,12 @@ public class BoardPreviewSceneTests
     [Fact]
     public void TheGameSceneDrawsTheBoardTheSnappedShapesAndThreeDealtOnes()
     {
-        using var h = GameHarness.Boot(SceneController.GameSceneName);
+        using var h = GameHarness.Boot(install: world =>
+        {
+            GameBootstrap.Install(world);
+            world.Scenes.Register(new BoardPreviewSceneBuilder());
+        });
+        h.LoadScene(SceneController.GameSceneName);
         h.Seconds(1.2f);
 
         var grid = h.Resolve<GridController>().Grid!;

@@ -6,6 +6,7 @@ using Quadrille.Engine.Tasks;
 using Quadrille.Engine.Tweening;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
 using Quadrille.Game.SaveSystem;
 
 namespace Quadrille.Game.GamePlay;
@@ -118,7 +119,7 @@ public sealed partial class Movable
     /// <summary>The feel of picking up and putting down; silent when the player switched vibration off.</summary>
     private void PulseMedium()
     {
-        if (SaveData.Instance.Taptic) World.Platform.Haptics.Play(HapticFeedback.MediumImpact);
+        Taptic.Play(HapticFeedback.MediumImpact);
     }
 
     /// <summary>Hides the landing outline.</summary>

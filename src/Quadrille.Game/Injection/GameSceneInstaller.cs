@@ -43,6 +43,7 @@ public sealed class GameSceneInstaller : Installer
         builder.Single<IScoreSource>(services => services.GetRequiredService<WinController>());
         builder.StartedAndStopped<FailChecker>();
         builder.StartedAndStopped<GlowChecker>();
+        builder.StartedAndStopped<TapticManager>();
         builder.Single<GameManager>();
     }
 

@@ -1,10 +1,8 @@
+using Quadrille.Desktop.Cli;
+
 namespace Quadrille.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("The desktop program is being built.");
-        return 1;
-    }
+    public static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
 }

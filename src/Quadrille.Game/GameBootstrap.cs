@@ -1,4 +1,5 @@
 using Quadrille.Engine.Core;
+using Quadrille.Game.Content;
 using Quadrille.Game.Scenes;
 
 namespace Quadrille.Game;
@@ -11,6 +12,8 @@ public static class GameBootstrap
     public static void Install(World world)
     {
         world.Clock.TargetFrameRate = 60;
+        // A broken shape file stops start-up here, with its file and line.
+        ShapeTemplates.Register(world.Resources);
         world.Scenes.Register(new LoadingSceneBuilder());
     }
 

@@ -103,6 +103,7 @@ public sealed class World : IDisposable
         Clock.Advance(deltaSeconds);
         Scenes.ProcessPending();
         Input.Dispatch();
+        Canvases.ProcessPointer();
         Physics.Step(Clock.DeltaTime);
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quadrille.Engine.Core;
 
 namespace Quadrille.Engine.Physics;
@@ -122,7 +123,7 @@ public sealed class PhysicsWorld2D
         Normalize(ref direction, ref distance);
         foreach (var collider in _colliders)
             if (TryHit(collider, origin, direction, distance, out var hit)) results.Add(hit);
-        results.Sort(start, results.Count - start, HitOrder.Instance);
+        CollectionsMarshal.AsSpan(results)[start..].Sort(HitOrder);
     }
 
     private bool TryHit(Collider2D collider, Vector2 origin, Vector2 direction, float distance, out RaycastHit2D hit)
@@ -154,18 +155,11 @@ public sealed class PhysicsWorld2D
         return sequence > otherSequence;
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit2D>
+    private static readonly Comparison<RaycastHit2D> HitOrder = static (a, b) =>
     {
-        public static readonly HitOrder Instance = new();
-
-        public int Compare(RaycastHit2D a, RaycastHit2D b)
-        {
-            if (ReferenceEquals(a.Collider, b.Collider)) return 0;
-            var ca = a.Collider!;
-            var cb = b.Collider!;
-            var az = ca.Transform.Position.Z;
-            var bz = cb.Transform.Position.Z;
-            return IsBefore(a.Distance, az, ca.EnableSequence, b.Distance, bz, cb.EnableSequence) ? -1 : 1;
-        }
-    }
+        if (ReferenceEquals(a.Collider, b.Collider)) return 0;
+        var ca = a.Collider!;
+        var cb = b.Collider!;
+        return IsBefore(a.Distance, ca.Transform.Position.Z, ca.EnableSequence, b.Distance, cb.Transform.Position.Z, cb.EnableSequence) ? -1 : 1;
+    };
 }

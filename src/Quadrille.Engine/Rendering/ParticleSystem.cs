@@ -29,6 +29,9 @@ public sealed class ParticleSystem : Renderer
     private bool _emitting;
     private bool _paused;
 
+    // Play on awake waits for the next update, so settings made right after AddComponent or SetActive apply.
+    private bool _playOnAwakePending;
+
     // ---- Main settings
 
     /// <summary>Length of one emission cycle in seconds.</summary>
@@ -36,7 +39,7 @@ public sealed class ParticleSystem : Renderer
 
     public bool Looping { get; set; } = true;
 
-    /// <summary>Plays every time the system is switched on.</summary>
+    /// <summary>Plays every time the system is switched on (at its next update, unless played before).</summary>
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Seconds between Play and the start of emission.</summary>
@@ -139,6 +142,7 @@ public sealed class ParticleSystem : Renderer
     public void Play()
     {
         if (!IsActiveAndEnabled) return;
+        _playOnAwakePending = false;
         PlayCount++;
         if (_paused)
         {
@@ -207,7 +211,8 @@ public sealed class ParticleSystem : Renderer
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (PlayOnAwake) Play();
+        // Already played (by a scene builder, before the scene woke): that was the play.
+        _playOnAwakePending = !_active;
     }
 
     protected override void OnDisable()
@@ -215,11 +220,21 @@ public sealed class ParticleSystem : Renderer
         base.OnDisable();
         // A switched-off effect starts afresh when it is switched on again (pooled effects rely on it).
         _count = 0;
-        _active = _playing = _emitting = _paused = false;
+        _active = _playing = _emitting = _paused = _playOnAwakePending = false;
     }
 
     protected override void Update()
     {
+        if (_playOnAwakePending)
+        {
+            _playOnAwakePending = false;
+            if (PlayOnAwake)
+            {
+                // Born this frame: the first step comes with the next one.
+                Play();
+                return;
+            }
+        }
         if (!_active && _count == 0) return;
         if (_paused) return;
         Advance(UseUnscaledTime ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime);

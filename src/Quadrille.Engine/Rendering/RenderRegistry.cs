@@ -94,25 +94,21 @@ public sealed class RenderRegistry
         return count;
     }
 
-    private void SortKeys(int count) => _keys.AsSpan(0, count).Sort(DrawKeyOrder.Instance);
+    private void SortKeys(int count) => _keys.AsSpan(0, count).Sort(DrawKeyOrder);
 
     // Drops the references so the key buffer does not keep destroyed renderers alive.
     private void ClearKeys(int count) => Array.Clear(_keys, 0, count);
 
     private readonly record struct DrawKey(int Layer, int Order, float Z, long Sequence, Renderer Renderer);
 
-    private sealed class DrawKeyOrder : IComparer<DrawKey>
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawKey> DrawKeyOrder = static (a, b) =>
     {
-        public static readonly DrawKeyOrder Instance = new();
-
-        public int Compare(DrawKey a, DrawKey b)
-        {
-            var c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Z.CompareTo(a.Z);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        var c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 }

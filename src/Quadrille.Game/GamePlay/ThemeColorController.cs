@@ -1,5 +1,6 @@
 using Quadrille.Engine.Core;
 using Quadrille.Game.Content;
+using Quadrille.Game.SaveSystem;
 using Quadrille.Game.ShapeEditor;
 using Quadrille.Game.Utility;
 
@@ -19,12 +20,6 @@ public sealed class ThemeColorController : MonoSingleton<ThemeColorController>
 
     private Color? _forceSettedColor;
 
-    /// <summary>
-    /// Where the level number that picks the palette entry comes from (0-based, the saved level).
-    /// The save record plugs itself in here when it loads.
-    /// </summary>
-    public static Func<int> LevelSource { get; set; } = static () => 0;
-
     public Color CurrentColor
     {
         get
@@ -33,7 +28,7 @@ public sealed class ThemeColorController : MonoSingleton<ThemeColorController>
             if (_forceSettedColor is { } forced) return forced;
             var palette = colorsSo.Colors;
             if (palette.Count == 0) return Color.White;
-            var index = LevelSource() % palette.Count;
+            var index = SaveData.Instance.Level % palette.Count;
             if (index < 0) index += palette.Count;
             return palette[index].color;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
+using Quadrille.Game.GridSystem;
 
 namespace Quadrille.Game.Managers;
 
@@ -39,6 +40,16 @@ public sealed class SizeController : Component
 
     private void Add(int width, int height, Vector2 cameraSize, Vector2 cameraY, Vector2 movableOffset)
         => _sizes[(width, height)] = new SizeData(cameraSize, cameraY, movableOffset);
+
+    public float GetCameraSize(Grid grid) => GetCameraSize(grid.width, grid.height);
+
+    /// <summary>The camera's vertical position, the fixed shift included.</summary>
+    public float GetCameraYPosition(Grid grid) => GetCameraYPosition(grid.width, grid.height);
+
+    /// <summary>How far below the board's bottom edge the offered-shape slots sit.</summary>
+    public float GetMovableOffset(Grid grid) => GetMovableOffset(grid.width, grid.height);
+
+    public SizeData GetSizeData(Grid grid) => GetSizeData(grid.width, grid.height);
 
     public float GetCameraSize(int width, int height) => ValueAt(GetSizeData(width, height).CameraSizeRange);
 

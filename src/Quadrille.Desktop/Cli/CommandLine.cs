@@ -1,0 +1,81 @@
+using System.CommandLine;
+using Quadrille.Desktop.Host;
+
+namespace Quadrille.Desktop.Cli;
+
+/// <summary>The program's flags, read with System.CommandLine into <see cref="HostOptions"/>.</summary>
+public static class CommandLine
+{
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of the last frame before quitting (with --frames or a script that quits).", HelpName = "PATH" };
+    private static readonly Option<string?> Screenshots = new("--screenshots") { Description = "Write a numbered PNG every N frames into DIR (with --every).", HelpName = "DIR" };
+    private static readonly Option<int?> Every = new("--every") { Description = "Frames between two --screenshots pictures.", HelpName = "N" };
+    private static readonly Option<string?> Script = new("--script") { Description = "Play timed pointer and key input from FILE.", HelpName = "FILE" };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random generator.", HelpName = "N" };
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves, the log and analytics (default: the XDG data folder + /quadrille).", HelpName = "DIR" };
+    private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check the level tables and exit." };
+    private static readonly Option<bool> FixedStep = new("--fixed-step") { Description = "Step 1/60 s per frame whatever the wall clock, for repeatable runs." };
+    private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
+
+    public static RootCommand Build(Func<HostOptions, int> run)
+    {
+        var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames })
+            root.Options.Add(o);
+        foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
+        // Presence only: reading a value that failed to parse would throw here.
+        root.Validators.Add(result =>
+        {
+            bool Has(Option o) => result.GetResult(o) is not null;
+            if (Has(Screenshots) && !Has(Every)) result.AddError("--screenshots needs --every N.");
+            if (Has(Every) && !Has(Screenshots)) result.AddError("--every needs --screenshots DIR.");
+            if (Has(Screenshot) && !Has(Frames) && !Has(BenchFrames) && !Has(Script))
+                result.AddError("--screenshot needs --frames N (or a --script that quits).");
+        });
+        root.SetAction(parse => run(Read(parse)));
+        return root;
+    }
+
+    private static int? PositiveNumber(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var name = (result.Parent as System.CommandLine.Parsing.OptionResult)?.Option.Name ?? "the value";
+        var word = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(word, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        result.AddError($"{name} must be a positive number, found '{word}'.");
+        return null;
+    }
+
+    /// <summary>Parses and runs; bad flags print their errors and give <see cref="ExitCodes.Usage"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<HostOptions, int>? run = null)
+    {
+        var root = Build(run ?? DesktopHost.Run);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var e in parse.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run with --help to see the flags.");
+            return ExitCodes.Usage;
+        }
+        return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static HostOptions Read(ParseResult parse)
+    {
+        var bench = parse.GetValue(BenchFrames);
+        return new HostOptions
+        {
+            Frames = bench ?? parse.GetValue(Frames),
+            Screenshot = FullPath(parse.GetValue(Screenshot)),
+            ScreenshotsDirectory = FullPath(parse.GetValue(Screenshots)),
+            Every = parse.GetValue(Every) ?? 0,
+            Script = FullPath(parse.GetValue(Script)),
+            Seed = parse.GetValue(Seed),
+            DataDirectory = DataFolder.Resolve(parse.GetValue(DataDir), Environment.GetEnvironmentVariable),
+            CheckLevels = parse.GetValue(CheckLevels),
+            FixedStep = parse.GetValue(FixedStep) || bench is not null,
+            Bench = bench is not null,
+        };
+    }
+
+    private static string? FullPath(string? path) => path is null ? null : Path.GetFullPath(path);
+}

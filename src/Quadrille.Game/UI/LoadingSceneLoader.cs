@@ -1,0 +1,157 @@
+using Microsoft.Extensions.DependencyInjection;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Injection;
+using Quadrille.Engine.Resources;
+using Quadrille.Engine.Tasks;
+using Quadrille.Engine.UI;
+using Quadrille.Game.Managers;
+using Quadrille.Game.Managers.LevelSystem;
+using Quadrille.Game.SaveSystem;
+
+namespace Quadrille.Game.UI;
+
+/// <summary>
+/// The loading scene's start-up: reads the four level tables into the shared <see cref="LevelDataContainer"/>,
+/// waits for the save file, then opens the tutorial on the first launch and the main menu afterwards.
+/// A table that cannot be read keeps the game here, with the problem in the log and on the screen.
+/// </summary>
+public sealed class LoadingSceneLoader : Component, IInjectable
+{
+    public const int FrameRate = 60;
+
+    /// <summary>The mission table (set by the scene).</summary>
+    public TextAsset? missionMode;
+
+    /// <summary>The level-info table, aligned line by line with the mission table.</summary>
+    public TextAsset? levelInfo;
+
+    public TextAsset? infinite;
+    public TextAsset? hardLevel;
+
+    /// <summary>Where a table problem is shown; hidden until there is one.</summary>
+    public Label? errorText;
+
+    private SaveController? _saveController;
+    private SceneController? _sceneController;
+    private LevelDataContainer? _levelDataContainer;
+    private CancellationTokenSource? _cancellationTokenSource;
+
+    /// <summary>The problem that stopped start-up, if any.</summary>
+    public LevelTableException? LoadError { get; private set; }
+
+    public void Inject(IServiceProvider services)
+    {
+        _saveController = services.GetService<SaveController>();
+        _sceneController = services.GetRequiredService<SceneController>();
+        _levelDataContainer = services.GetRequiredService<LevelDataContainer>();
+    }
+
+    protected override void Awake()
+    {
+        World.Clock.TargetFrameRate = FrameRate;
+        _cancellationTokenSource = new CancellationTokenSource();
+        LoadWaiting();
+    }
+
+    protected override void OnDestroy() => _cancellationTokenSource?.Cancel();
+
+    /// <summary>The start-up routine; the tables are read before this returns.</summary>
+    public RoutineHandle LoadWaiting()
+    {
+        var token = _cancellationTokenSource?.Token ?? DestroyCancellationToken;
+        return Routines.Run(async cancellation =>
+        {
+            try
+            {
+                await LoadLevels();
+            }
+            catch (LevelTableException e)
+            {
+                Fail(e);
+                return;
+            }
+
+            await Wait.Until(() => (_saveController ??= SaveController.instance).LoadingDone, cancellation);
+
+            var save = SaveData.Instance;
+            if (save.IsFirstTime)
+            {
+                save.IsFirstTime = false;
+                Open(SceneController.TutorialSceneName, () => Switcher.LoadTutorialScene());
+            }
+            else
+            {
+                Open(SceneController.MainMenuSceneName, () => Switcher.LoadMainMenu(false));
+            }
+        }, token, $"{nameof(LoadingSceneLoader)}.{nameof(LoadWaiting)}");
+    }
+
+    /// <summary>Reads the tables; a reading error is carried by the task, not thrown here.</summary>
+    public Task LoadLevels()
+    {
+        try
+        {
+            Set();
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    public void Set()
+    {
+        var mission = Required(missionMode, "mission table");
+        var info = Required(levelInfo, "level-info table");
+        var endless = Required(infinite, "endless table");
+        var hard = Required(hardLevel, "hard-level table");
+        var reader = new LevelTables(mission, info, endless, hard).ReaderFor(Container);
+        reader.ParseCsvData(mission.Text, info.Text);
+        reader.ParseInfiniteCSVData(endless.Text);
+        reader.ParseHardLevelCSVData(hard.Text);
+    }
+
+    public void ParseCsvData(string csvData, string levelInfoCsv) => new LevelTableReader(Container).ParseCsvData(csvData, levelInfoCsv);
+
+    public void ParseInfiniteCSVData(string csvData) => new LevelTableReader(Container).ParseInfiniteCSVData(csvData);
+
+    public void ParseHardLevelCSVData(string csvData) => new LevelTableReader(Container).ParseHardLevelCSVData(csvData);
+
+    private LevelDataContainer Container
+        => _levelDataContainer ?? throw new InvalidOperationException($"{nameof(LoadingSceneLoader)} was given no {nameof(LevelDataContainer)}.");
+
+    private SceneController Switcher
+        => _sceneController ?? throw new InvalidOperationException($"{nameof(LoadingSceneLoader)} was given no {nameof(SceneController)}.");
+
+    private static TextAsset Required(TextAsset? table, string what)
+        => table ?? throw new LevelTableException(what, 0, 0, null, "a text resource given to the loading scene");
+
+    private void Fail(LevelTableException e)
+    {
+        LoadError = e;
+        Log.Error($"The level tables cannot be read, so the game stops here: {e.Message}");
+        if (errorText is null) return;
+        errorText.Text = e.Message;
+        errorText.GameObject.SetActive(true);
+    }
+
+    // The menu and tutorial scenes come later than the game scene; until they exist, start-up plays instead
+    // of stopping on a switch to a scene nobody has registered.
+    private void Open(string sceneName, Action open)
+    {
+        if (World.Scenes.HasScene(sceneName))
+        {
+            open();
+            return;
+        }
+        if (World.Scenes.HasScene(SceneController.GameSceneName))
+        {
+            Log.Warning($"There is no scene \"{sceneName}\" yet; opening \"{SceneController.GameSceneName}\" instead.");
+            Switcher.LoadGameScene();
+            return;
+        }
+        Log.Warning($"There is no scene \"{sceneName}\" nor \"{SceneController.GameSceneName}\" yet; start-up ends here.");
+    }
+}

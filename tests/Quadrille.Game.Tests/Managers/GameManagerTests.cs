@@ -1,0 +1,204 @@
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Signals;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.SaveSystem;
+using Quadrille.Game.Tests.SaveSystem;
+
+namespace Quadrille.Game.Tests.Managers;
+
+public class GameManagerTests
+{
+    private sealed class Score : IScoreSource
+    {
+        public int CurrentScore { get; set; }
+    }
+
+    private sealed class Feedback : IGameStateSounds, ILevelAnalytics
+    {
+        public List<string> Calls { get; } = [];
+        public void PlayWin() => Calls.Add("sound Win");
+        public void FireLevelStart() => Calls.Add("start");
+        public void FireLevelWin(int scoreValue) => Calls.Add($"win {scoreValue}");
+        public void FireLevelLost(int scoreValue) => Calls.Add($"lost {scoreValue}");
+    }
+
+    private sealed class Game
+    {
+        public required GameManager Manager;
+        public required SignalBus Bus;
+        public required Feedback Feedback;
+        public required Score Score;
+        public List<string> Fired { get; } = [];
+    }
+
+    /// <summary>A game scene whose container makes the game state, as the game scene's installer binds it.</summary>
+    private static Game Boot(SaveTestWorld t, bool withSeams = true)
+    {
+        var bus = new SignalBus("game");
+        GameSceneSignals.DeclareAll(bus);
+        var feedback = new Feedback();
+        var score = new Score();
+        t.LoadScene("GameScene", ctx =>
+        {
+            ctx.Bindings.Instance(bus);
+            ctx.Bindings.Instance(new MoneyManager());
+            ctx.Bindings.Single<GameManager>();
+            if (!withSeams) return;
+            ctx.Bindings.Instance<IScoreSource>(score);
+            ctx.Bindings.Instance<IGameStateSounds>(feedback);
+            ctx.Bindings.Instance<ILevelAnalytics>(feedback);
+        });
+        var game = new Game { Manager = t.World.Resolve<GameManager>(), Bus = bus, Feedback = feedback, Score = score };
+        bus.Fired += signal => game.Fired.Add(signal.GetType().Name);
+        return game;
+    }
+
+    [Fact]
+    public void ANewSceneStartsInStartAndPlayFiresOnGameplayBeforeTheStateChanges()
+    {
+        using var t = new SaveTestWorld();
+        var game = Boot(t);
+        Assert.Equal(GameStates.Start, game.Manager.GameState);
+        GameStates? seen = null;
+        game.Bus.Subscribe<OnGameplay>(() => seen = game.Manager.GameState);
+
+        game.Manager.GamePlay();
+
+        Assert.Equal(GameStates.Start, seen);
+        Assert.Equal(GameStates.GamePlay, game.Manager.GameState);
+        Assert.Equal(["OnGameplay"], game.Fired);
+        Assert.Equal(["start"], game.Feedback.Calls);
+    }
+
+    [Fact]
+    public void WinningFiresOnWinThenPaysPlaysAndReportsTheScore()
+    {
+        using var t = new SaveTestWorld();
+        var game = Boot(t);
+        SaveData.Instance.Level = 2;
+        game.Manager.GamePlay();
+        game.Score.CurrentScore = 1234;
+        int? moneyDuringOnWin = null;
+        game.Bus.Subscribe<OnWin>(() => moneyDuringOnWin = SaveData.Instance.Money);
+
+        game.Manager.Win();
+
+        Assert.Equal(0, moneyDuringOnWin);
+        Assert.Equal(GameStates.Win, game.Manager.GameState);
+        Assert.Equal(35, SaveData.Instance.Money);
+        Assert.Equal(["OnGameplay", "OnWin"], game.Fired);
+        Assert.Equal(["start", "sound Win", "win 1234"], game.Feedback.Calls);
+    }
+
+    [Fact]
+    public void LosingFiresOnLostAndReportsTheScoreWithoutCoinsOrSound()
+    {
+        using var t = new SaveTestWorld();
+        var game = Boot(t);
+        game.Manager.GamePlay();
+        game.Score.CurrentScore = 90;
+
+        game.Manager.Lost();
+
+        Assert.Equal(GameStates.Lost, game.Manager.GameState);
+        Assert.Equal(0, SaveData.Instance.Money);
+        Assert.Equal(["OnGameplay", "OnLost"], game.Fired);
+        Assert.Equal(["start", "lost 90"], game.Feedback.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGameEndsOnceTheSecondEndingDoesNothing(bool winFirst)
+    {
+        using var t = new SaveTestWorld();
+        var game = Boot(t);
+        game.Manager.GamePlay();
+        if (winFirst) game.Manager.Win();
+        else game.Manager.Lost();
+        var fired = game.Fired.Count;
+        var calls = game.Feedback.Calls.Count;
+        var money = SaveData.Instance.Money;
+        var state = game.Manager.GameState;
+
+        game.Manager.Win();
+        game.Manager.Lost();
+
+        Assert.Equal(fired, game.Fired.Count);
+        Assert.Equal(calls, game.Feedback.Calls.Count);
+        Assert.Equal(money, SaveData.Instance.Money);
+        Assert.Equal(state, game.Manager.GameState);
+    }
+
+    [Fact]
+    public void NothingEndsBeforePlay()
+    {
+        using var t = new SaveTestWorld();
+        var game = Boot(t);
+
+        game.Manager.Win();
+        game.Manager.Lost();
+
+        Assert.Empty(game.Fired);
+        Assert.Equal(GameStates.Start, game.Manager.GameState);
+        Assert.Equal(0, SaveData.Instance.Money);
+    }
+
+    [Fact]
+    public void AnEndingTriggeredFromAWinHandlerIsIgnored()
+    {
+        using var t = new SaveTestWorld();
+        var game = Boot(t);
+        game.Manager.GamePlay();
+        game.Bus.Subscribe<OnWin>(() => game.Manager.Lost());
+
+        game.Manager.Win();
+
+        Assert.Equal(["OnGameplay", "OnWin"], game.Fired);
+        Assert.Equal(GameStates.Win, game.Manager.GameState);
+    }
+
+    [Fact]
+    public void AReviveReturnsToPlaySoTheGameCanEndAgain()
+    {
+        using var t = new SaveTestWorld();
+        var game = Boot(t);
+        game.Manager.GamePlay();
+        game.Manager.Lost();
+
+        game.Manager.Revive();
+        Assert.Equal(GameStates.GamePlay, game.Manager.GameState);
+        game.Manager.Win();
+
+        Assert.Equal(["OnGameplay", "OnLost", "OnWin"], game.Fired);
+        Assert.Equal(GameStates.Win, game.Manager.GameState);
+    }
+
+    [Fact]
+    public void WithoutScoreSoundOrAnalyticsBoundAWinStillFiresAndPays()
+    {
+        using var t = new SaveTestWorld();
+        var game = Boot(t, withSeams: false);
+        game.Manager.GamePlay();
+
+        game.Manager.Win();
+
+        Assert.Equal(["OnGameplay", "OnWin"], game.Fired);
+        Assert.Equal(25, SaveData.Instance.Money);
+    }
+
+    [Fact]
+    public void GameStartReturnsToStart()
+    {
+        using var t = new SaveTestWorld();
+        var game = Boot(t);
+        game.Manager.GamePlay();
+
+        game.Manager.GameStart();
+
+        Assert.Equal(GameStates.Start, game.Manager.GameState);
+        game.Manager.Win();
+        Assert.Equal(["OnGameplay"], game.Fired);
+    }
+}

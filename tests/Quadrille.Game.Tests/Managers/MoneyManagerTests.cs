@@ -1,0 +1,92 @@
+using System.Numerics;
+using Quadrille.Engine.Diagnostics;
+using Quadrille.Game.Managers;
+using Quadrille.Game.SaveSystem;
+using Quadrille.Game.SaveSystem.Serialization;
+using Quadrille.Game.Tests.SaveSystem;
+
+namespace Quadrille.Game.Tests.Managers;
+
+public class MoneyManagerTests
+{
+    private static readonly Vector2 ScreenCentre = new(270, 480);
+
+    private static (MoneyManager Money, List<(Vector2 Position, bool Particle)> Calls) Listened()
+    {
+        var money = new MoneyManager();
+        var calls = new List<(Vector2, bool)>();
+        money.MoneyChanged += (position, particle) => calls.Add((position, particle));
+        return (money, calls);
+    }
+
+    [Theory]
+    [InlineData(0, 25)]
+    [InlineData(1, 30)]
+    [InlineData(10, 75)]
+    [InlineData(14, 95)]
+    [InlineData(15, 100)]
+    [InlineData(40, 100)]
+    public void AWinPaysTwentyFivePlusFivePerLevelUpToAHundred(int level, int coins)
+    {
+        using var t = new SaveTestWorld();
+        var (money, calls) = Listened();
+        SaveData.Instance.Level = level;
+        SaveData.Instance.Money = 7;
+
+        Assert.Equal(coins, money.CurrentWinMoney);
+        money.WinMissionMoney();
+
+        Assert.Equal(7 + coins, SaveData.Instance.Money);
+        Assert.Equal([(ScreenCentre, true)], calls);
+        Assert.Equal(level, SaveData.Instance.Level);
+    }
+
+    [Fact]
+    public void TakingCoinsWithoutAPositionUsesTheScreenCentreAndFliesNoCoins()
+    {
+        using var t = new SaveTestWorld();
+        var (money, calls) = Listened();
+        SaveData.Instance.Money = 100;
+
+        money.IncreaseMoney(-40);
+
+        Assert.Equal(60, SaveData.Instance.Money);
+        Assert.Equal([(ScreenCentre, false)], calls);
+    }
+
+    [Fact]
+    public void AddingCoinsAtAPositionFliesThemFromThereAndWritesTheFileOnce()
+    {
+        using var t = new SaveTestWorld();
+        var (money, calls) = Listened();
+        t.CreateController(money);
+        var writes = 0;
+        SaveFileWriter.OpenTemporaryFile = path =>
+        {
+            Interlocked.Increment(ref writes);
+            return SaveFileWriter.DefaultOpenTemporaryFile(path);
+        };
+
+        money.IncreaseMoney(10, new Vector2(33, 44));
+        t.Flush();
+
+        Assert.Equal([(new Vector2(33, 44), true)], calls);
+        Assert.Equal(1, writes);
+        Assert.Contains("\"Money\": 10,", t.ReadSaveFile());
+    }
+
+    [Fact]
+    public void AFailingListenerDoesNotKeepTheOthersFromHearing()
+    {
+        using var t = new SaveTestWorld();
+        var money = new MoneyManager();
+        var heard = 0;
+        money.MoneyChanged += (_, _) => throw new InvalidOperationException("display gone");
+        money.MoneyChanged += (_, _) => heard++;
+
+        money.IncreaseMoney(1);
+
+        Assert.Equal(1, heard);
+        Assert.Contains(t.Log.Messages(LogLevel.Error), m => m.Contains("display gone"));
+    }
+}

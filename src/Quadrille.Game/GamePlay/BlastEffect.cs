@@ -4,6 +4,7 @@ using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.Signals;
+using Quadrille.Engine.Tweening;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
@@ -76,8 +77,10 @@ public sealed class BlastEffect : Component, IInjectable
     public void ShakeCamera()
     {
         if (World.Rendering.MainCamera is not { } camera) return;
-        // TODO(rules): the shake once tweens are in main.
-        _ = camera;
+        // A shake over a running one would leave the camera off its rest position.
+        if (Tweens.IsTweening(camera.Transform)) return;
+        camera.Transform.ShakePosition(ShakeDuration, ShakeStrength, ShakeVibrato, ShakeRandomness, snapping: false, fadeOut: true)
+            .SetEase(Ease.InSine);
     }
 
     private static Vector3 CellCentre(Node node) => new(node.XPos + CellCentreOffset.X, node.YPos + CellCentreOffset.Y, 0f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Rendering;
+using Quadrille.Engine.Tweening;
 using Quadrille.Game.Utility;
 
 namespace Quadrille.Game.GamePlay;
@@ -38,31 +39,36 @@ public sealed class InBox : Component
         SetSprite();
     }
 
+    /// <summary>Pops the box in from nothing while a shine sweeps across it once.</summary>
     public void Open(Color color)
     {
-        if (spriteRenderer is null) return;
-        spriteRenderer.Material = shineMat;
-        spriteRenderer.Color = color with { A = 1f };
-        shineMat?.SetFloat(ShineLocation, 0f);
+        // A pool in rotation may hand out a box that is still closing.
+        Tweens.Kill(this);
         Transform.LocalScale = Vector3.Zero;
-        // TODO(rules): shine sweep and pop-in once tweens are in main.
-        shineMat?.SetFloat(ShineLocation, 1f);
-        spriteRenderer.Material = normalMat;
-        Transform.LocalScale = OpenScale;
+        Transform.TweenScale(OpenScale, OpenScaleDuration).SetTarget(this);
+        if (spriteRenderer is null) return;
+        var renderer = spriteRenderer;
+        renderer.Color = color with { A = 1f };
+        if (shineMat is null)
+        {
+            renderer.Material = normalMat;
+            return;
+        }
+        renderer.Material = shineMat;
+        shineMat.SetFloat(ShineLocation, 0f);
+        shineMat.TweenFloat(ShineLocation, 1f, ShineDuration).SetEase(Ease.OutSine).SetTarget(this)
+            .OnComplete(() => renderer.Material = normalMat);
     }
 
+    /// <summary>Shrinks the box away and gives it back to the pool.</summary>
     public void Close()
     {
-        // TODO(rules): shrink over CloseDuration once tweens are in main.
-        Transform.LocalScale = Vector3.Zero;
-        ObjectPooler.instance.Release(GameObject, PoolTag);
+        Tweens.Kill(this);
+        Transform.TweenScale(Vector3.Zero, CloseDuration).SetTarget(this)
+            .OnComplete(() => ObjectPooler.instance.Release(GameObject, PoolTag));
     }
 
-    public void FadeOut()
-    {
-        if (spriteRenderer is null) return;
-        spriteRenderer.Color = spriteRenderer.Color with { A = 0f };
-    }
+    public void FadeOut() => spriteRenderer?.TweenFade(0f, FadeDuration);
 
     public void SetColor(Color c)
     {

@@ -252,7 +252,7 @@ public sealed class LineChecker : Component, IInjectable
             if (grid.GetNodeWithoutCoord(x + dx, y + dy) is not { } holder) continue;
             if (FindRecord(holder, direction) is not { } record) continue;
             if (keepNeighbours && !SideGoes(grid, x, y, side, isColumn)) continue;
-            Fall(record.Piece, node);
+            record.Piece.FallLine(node, _offSet);
             holder.DeleteDirectionObject(record);
             holder.UsedDirectionsList.Remove(direction);
         }
@@ -453,9 +453,6 @@ public sealed class LineChecker : Component, IInjectable
         };
         return grid.GetNodeWithoutCoord(ax, ay)?.InBox is null;
     }
-
-    // TODO(rules): Piece.FallLine once the segments' fall is in main.
-    private void Fall(Piece piece, Node node) => piece.IsFall = true;
 
     private static bool Holds(Grid grid, int x, int y, Directions direction)
         => grid.GetNodeWithoutCoord(x, y) is { } n && n.UsedDirectionsList.Contains(direction);

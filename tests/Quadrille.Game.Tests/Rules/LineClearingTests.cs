@@ -29,6 +29,7 @@ public class LineClearingTests
         Assert.Equal([new(0, 1), new(1, 1), new(0, 0), new(0, 1)], cleared.NodeIndexes);
         Assert.Equal(3, s.Signals.Count<CubeBreak>());
         Assert.All(s.Grid.AllNodes(), n => Assert.Null(n.InBox));
+        s.T.StepSeconds(InBox.CloseDuration);
         Assert.Empty(s.Out(InBox.PoolTag));
     }
 
@@ -59,6 +60,7 @@ public class LineClearingTests
         // The effects of each line start at its last cell.
         Assert.Equal([(s.Node(1, 1), false), (s.Node(1, 1), true)],
             s.Signals.Of<BlastEffectSignal>().Select(b => (b.Node, b.IsColumn)));
+        s.T.StepSeconds(InBox.CloseDuration);
         Assert.Empty(s.Out(InBox.PoolTag));
         Assert.False(s.Lines.IsClearPending);
         Assert.Empty(s.Lines.ExplosionsHorizontal);

@@ -64,12 +64,14 @@ public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
         var load = SerializationManager.Load(SaveName);
         if (load.IsCompleted)
         {
+            SerializationManager.WarmUp();
             LoadingDone = true;
             return;
         }
         RunAsync(async token =>
         {
             await Wait.Until(() => load.IsCompleted, token);
+            SerializationManager.WarmUp();
             LoadingDone = true;
         }, "Save file load");
     }

@@ -219,4 +219,29 @@ public class MovableBoardTests
         Assert.All(shape.Joints, j => Assert.Equal(c, j.Color));
         Assert.All(shape.ghost!.pieces, r => Assert.Equal(c, r.Color));
     }
+
+    [Fact]
+    public void AStartingShapeMakesItsShadowAndTouchArea()
+    {
+        using var scene = new ShapeScene(4, 4);
+        var shape = scene.Shape("LShapeR");
+        scene.T.Step();
+        var ghosts = shape.GetComponentsInChildren<Ghost>(includeInactive: true).ToList();
+        Assert.Equal(2, ghosts.Count);
+        var shadow = ghosts.Single(g => !ReferenceEquals(g, shape.ghost));
+        Assert.Same(shape.Transform, shadow.Transform.Parent);
+        Assert.Equal(new Vector2(Movable.TouchAreaSize, Movable.TouchAreaSize), shape.boxCollider!.Size);
+
+        scene.T.Step();
+        Assert.Equal(Ghost.ShadowOffset, shadow.Transform.LocalPosition);
+        Assert.True(shadow.GameObject.ActiveSelf);
+        Assert.All(shadow.pieces, r =>
+        {
+            Assert.Same(shadow.materialShadow, r.Material);
+            Assert.Equal(Ghost.ShadowSortingOrder, r.SortingOrder);
+            Assert.False(r.GameObject.ActiveSelf);
+        });
+        Assert.False(shape.ghost!.GameObject.ActiveSelf);
+        Assert.All(shape.ghost.pieces, r => Assert.Equal(Ghost.OutlineSortingOrder, r.SortingOrder));
+    }
 }

@@ -57,6 +57,7 @@ public class LineClearingTests
         Assert.Equal([false, true], s.Signals.Of<OnLineCube>().Select(l => l.IsColumn));
         Assert.Equal([s.Node(0, 1), s.Node(1, 1), s.Node(1, 0)], s.Signals.Of<CubeBreak>().Select(c => c.Node));
         Assert.Equal([new(0, 1), new(1, 1), new(1, 0), new(1, 1)], s.Signals.Last<ExplosedNodes>().NodeIndexes);
+        Assert.Equal(["StopFill", "CompletedRow"], s.Sounds.Requests);
         // The effects of each line start at its last cell.
         Assert.Equal([(s.Node(1, 1), false), (s.Node(1, 1), true)],
             s.Signals.Of<BlastEffectSignal>().Select(b => (b.Node, b.IsColumn)));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.Signals;
+using Quadrille.Game.Content;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
@@ -13,8 +14,9 @@ using Quadrille.Testing;
 namespace Quadrille.Game.Tests.Rules;
 
 /// <summary>
-/// A game-like scene with only the board rules in it: the board owner, the line checker, the glow checker, the
-/// effects and a pooler holding their templates. The board is built straight away with CreateGrid.
+/// A game-like scene with the board and its rules: the board owner with ground sprites, the line checker, the glow
+/// and out-of-moves checkers, the effects, the pointer controller with its two actions, the game state, and a pooler
+/// holding every template they use. The board is built straight away with CreateGrid; play has not begun.
 /// </summary>
 public sealed class RulesScene : IDisposable
 {
@@ -31,6 +33,10 @@ public sealed class RulesScene : IDisposable
     public LineChecker Lines { get; private set; } = null!;
     public GlowChecker Glows { get; private set; } = null!;
     public ObjectPooler Pooler { get; private set; } = null!;
+    public MovableController Controller { get; private set; } = null!;
+    public GameManager Game { get; private set; } = null!;
+    public RecordedFeedback Sounds { get; } = new();
+    public RecordedFeedback Haptics => Sounds;
     public Grid Grid => GridController.Grid!;
 
     /// <summary>A scene with a width × height board of nodes. <paramref name="extra"/> adds to the scene as it is built.</summary>
@@ -38,6 +44,7 @@ public sealed class RulesScene : IDisposable
         Action<SceneBuildContext, RulesScene>? extra = null, int seed = 1)
     {
         var scene = new RulesScene(new TestWorld(seed));
+        ShapeTemplates.Register(scene.World.Resources);
         scene.T.LoadScene(SceneName, ctx =>
         {
             var bus = Boards.GameBus();
@@ -50,7 +57,14 @@ public sealed class RulesScene : IDisposable
             ctx.Bindings.Instance(bus);
             ctx.Bindings.Instance(sceneController);
             ctx.Bindings.Single<GridController>();
+            ctx.Bindings.StartedAndStopped<CreateGroundSprite>();
             ctx.Bindings.StartedAndStopped<GlowChecker>();
+            ctx.Bindings.StartedAndStopped<FailChecker>();
+            ctx.Bindings.Instance(new MoneyManager());
+            ctx.Bindings.Single<GameManager>();
+            ctx.Bindings.Instance(MovableController.CreateInput(ctx.World.Input));
+            ctx.Bindings.Instance<IBoardSounds>(scene.Sounds);
+            ctx.Bindings.Instance<IBoardHaptics>(scene.Haptics);
 
             new GameObject("Camera").AddComponent<Camera>().OrthographicSize = 8f;
 
@@ -61,10 +75,13 @@ public sealed class RulesScene : IDisposable
             AddPool(pooler, RulesPrefabs.NatBlast, 32);
             AddPool(pooler, RulesPrefabs.FullLineParticleRow, 8);
             AddPool(pooler, RulesPrefabs.FullLineParticleColumn, 8);
+            AddPool(pooler, BoardPrefabs.GroundSprite, 100);
+            AddPool(pooler, new Prefab(Movable.PlacedPoolTag, parent => new GameObject(Movable.PlacedPoolTag, parent)), 8);
 
             var rules = new GameObject("Rules");
             var lines = rules.AddComponent<LineChecker>();
             rules.AddComponent<BlastEffect>();
+            scene.Controller = rules.AddComponent<MovableController>();
             ctx.Bindings.Instance(lines);
 
             scene.Bus = bus;
@@ -75,6 +92,7 @@ public sealed class RulesScene : IDisposable
         });
         scene.GridController = scene.World.Resolve<GridController>();
         scene.Glows = scene.World.Resolve<GlowChecker>();
+        scene.Game = scene.World.Resolve<GameManager>();
         scene.GridController.CreateGrid(width, height, 1f, false);
         return scene;
     }
@@ -154,5 +172,34 @@ public sealed class RulesScene : IDisposable
 
     public Vector3 CellCentre(int x, int y) => new(Node(x, y).XPos + 0.5f, Node(x, y).YPos - 0.5f, 0f);
 
+    /// <summary>A shape made from its template, standing over node (x, y) of the board.</summary>
+    public Movable Shape(string name, int x = 0, int y = 0)
+    {
+        var movable = World.Resources.Load<Prefab>(ShapeTemplates.ResourcePath(name))!.Instantiate<Movable>();
+        movable.Transform.Position = new Vector3(Node(x, y).XPos, Node(x, y).YPos, 0f);
+        return movable;
+    }
+
+    /// <summary>A shape dealt into a slot at a world position and settled there.</summary>
+    public Movable Dealt(string name, Vector3 slot)
+    {
+        var holder = new GameObject("Slot");
+        holder.Transform.Position = slot;
+        var movable = World.Resources.Load<Prefab>(ShapeTemplates.ResourcePath(name))!.Instantiate<Movable>(holder.Transform);
+        movable.Spawned(0f, ThemeColorController.instance.CurrentColor);
+        T.StepSeconds(1f);
+        return movable;
+    }
+
     public void Dispose() => T.Dispose();
+}
+
+/// <summary>The sound and haptic requests made, by name, in order.</summary>
+public sealed class RecordedFeedback : IBoardSounds, IBoardHaptics
+{
+    public List<string> Requests { get; } = [];
+    public void PlayPick() => Requests.Add("Pick");
+    public void StopFill() => Requests.Add("StopFill");
+    public void PlayCompletedRow() => Requests.Add("CompletedRow");
+    public void MediumImpact() => Requests.Add("Medium");
 }

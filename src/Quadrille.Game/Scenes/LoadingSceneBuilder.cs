@@ -2,7 +2,11 @@ using System.Numerics;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
+using Quadrille.Engine.Resources;
 using Quadrille.Game.Content;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers.LevelSystem;
+using Quadrille.Game.SaveSystem;
 using Quadrille.Game.UI;
 
 namespace Quadrille.Game.Scenes;
@@ -60,6 +64,21 @@ public sealed class LoadingSceneBuilder : ISceneBuilder
         cover.barFill.FillAmount = 0f;
         cover.status = UiFactory.Label(UiFactory.Element(content.Transform, "Status", new Vector2(0.5f, 0.2f), new Vector2(700, 60), new Vector2(0, -60)),
             "Loading…", 36f, LoadingPalette.Mist);
+
+        // The save file is read by its controller, which then outlives this scene.
+        var save = new GameObject(nameof(SaveController)).AddComponent<SaveController>();
+        context.Install(new LoadingSceneInjection { saveController = save });
+
+        var resources = context.World.Resources;
+        var loader = content.GameObject.AddComponent<LoadingSceneLoader>();
+        loader.missionMode = resources.Load<TextAsset>(LevelContent.MissionModePath);
+        loader.levelInfo = resources.Load<TextAsset>(LevelContent.LevelInfoPath);
+        loader.infinite = resources.Load<TextAsset>(LevelContent.InfinitePath);
+        loader.hardLevel = resources.Load<TextAsset>(LevelContent.HardLevelPath);
+        var error = UiFactory.Label(UiFactory.Element(content.Transform, "TableError", new Vector2(0.5f, 0.1f), new Vector2(1000, 200)),
+            "", 34f, LoadingPalette.Alarm);
+        error.GameObject.SetActive(false);
+        loader.errorText = error;
     }
 
     private static Image Stick(RectTransform logo, string name, Vector2 anchor, bool horizontal)
@@ -77,4 +96,5 @@ public static class LoadingPalette
     public static readonly Color Dusk = Color.FromBytes(0x1C, 0x21, 0x36);
     public static readonly Color Mist = Color.FromBytes(0x8C, 0x95, 0xB5);
     public static readonly Color Track = Color.FromBytes(0x2A, 0x30, 0x4A);
+    public static readonly Color Alarm = Color.FromBytes(0xFF, 0x7A, 0x7A);
 }

@@ -1,6 +1,8 @@
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Tweening;
 using Quadrille.Engine.UI;
+using Quadrille.Game.Managers.LevelSystem;
+using Quadrille.Game.SaveSystem;
 using Quadrille.Game.UI;
 using Quadrille.Testing;
 
@@ -43,5 +45,18 @@ public class LoadingSceneTests
             var r = graphic.GetScreenRect();
             Assert.True(r.X >= -1 && r.Y >= -1 && r.XMax <= 541 && r.YMax <= 961, $"{graphic.Name} at {r}");
         }
+    }
+
+    [Fact]
+    public void Start_up_reads_the_shipped_tables_and_the_save_file_behind_the_cover()
+    {
+        using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
+        Assert.True(h.RunUntil(() => SaveController.instance.LoadingDone, 2f));
+        h.Frame(2);
+        var levels = h.Resolve<LevelDataContainer>();
+        Assert.True(levels.DataList.Count >= 40, $"{levels.DataList.Count} levels");
+        Assert.NotNull(levels.InfiniteModeData);
+        Assert.Null(h.Find<LoadingSceneLoader>().LoadError);
+        Assert.Empty(h.Log.Messages(LogLevel.Error));
     }
 }

@@ -83,13 +83,13 @@ public sealed class FontFinderTests
         var file = temp.File("Chosen.ttf");
         File.WriteAllBytes(file, [0]);
 
-        Assert.Equal(file, FontFinder.Find(() => file));
+        Assert.Equal(file, FontFinder.Find(bold: true, () => file));
     }
 
     [Fact]
     public void A_fontconfig_answer_that_is_not_a_font_file_is_passed_over()
     {
-        var found = FontFinder.Find(() => "/no/such/font.ttf");
+        var found = FontFinder.Find(bold: false, () => "/no/such/font.ttf");
 
         Assert.NotEqual("/no/such/font.ttf", found);
         if (found is not null) Assert.True(File.Exists(found));

@@ -21,6 +21,18 @@ public sealed class SmokeTests
         return count;
     }
 
+    private static int CountGreen(RgbaImage image, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var (r, g, b, _) = image.At(x, y);
+            if (g > 120 && g > r + 40 && g > b + 20) count++;
+        }
+        return count;
+    }
+
     [SkippableFact]
     public void The_first_frames_show_the_loading_screen()
     {
@@ -40,11 +52,15 @@ public sealed class SmokeTests
         foreach (var (x, y) in new[] { (5, 5), (534, 5), (5, 954), (534, 954) })
             Assert.True(image.Brightness(x, y) < 70, $"corner ({x},{y}) is not the dark background");
 
-        // The loading ring: bright pins below the middle, and no more than pins' worth of light.
-        var ring = CountBright(image, 170, 560, 370, 760);
-        Assert.True(ring > 200, $"the loading ring shows only {ring} bright pixels");
+        // The title, in bright letters across the middle of the screen.
+        var title = CountBright(image, 90, 510, 450, 600);
+        Assert.True(title > 1500, $"the title shows only {title} bright pixels");
+        // The logo's green sticks with white pins above it, and the green loading bar below.
+        Assert.True(CountGreen(image, 200, 290, 340, 440) > 300, "no green logo");
+        Assert.True(CountBright(image, 200, 290, 340, 440, 230f) > 40, "no white pins on the logo");
+        Assert.True(CountGreen(image, 120, 755, 420, 780) > 100, "no loading bar");
         var everywhere = CountBright(image, 0, 0, 540, 960);
-        Assert.True(everywhere < 540 * 960 / 4, $"{everywhere} bright pixels: the screen is washed out");
+        Assert.True(everywhere < 540 * 960 / 10, $"{everywhere} bright pixels: the screen is washed out");
 
         // The log went to the data folder as well as the console.
         var log = File.ReadAllText(DataFolder.LogFile(temp.Path));

@@ -23,9 +23,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameTimer _timer = new();
     private SpriteAtlas? _atlas;
     private TextRenderer? _text;
-    private RaylibAudio? _audio;
-    private WorldRenderer? _worldRenderer;
-    private UiRenderer? _uiRenderer;
+    private RaylibAudioBackend? _audio;
+    private FrameRenderer? _frame;
     private World? _world;
     private bool _windowOpen;
     private bool _screenshotFailed;
@@ -127,11 +126,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         _atlas = new SpriteAtlas();
-        _text = new TextRenderer(FontFinder.Find());
-        _audio = RaylibAudio.Open();
-        _audio.LoadRecipes(SoundRecipes.All);
-        _worldRenderer = new WorldRenderer(_atlas);
-        _uiRenderer = new UiRenderer(_atlas, _text);
+        _text = new TextRenderer(FontFinder.Find(bold: false), FontFinder.Find(bold: true));
+        _audio = RaylibAudioBackend.Open();
+        _frame = new FrameRenderer(_atlas, _text);
 
         var seed = _options.Seed ?? Environment.TickCount;
         _world = new World(new WorldOptions
@@ -141,6 +138,9 @@ public sealed class DesktopHost : IDisposable
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
+        // Clips are registered even when silent, so the game finds every sound it names.
+        SynthesisedClips.Register(_world.Audio);
+        if (_audio is not null) _world.Audio.UseBackend(_audio);
         Log.Info($"Quadrille: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
 
         try
@@ -183,12 +183,7 @@ public sealed class DesktopHost : IDisposable
             _timer.EndUpdateBeginDraw();
 
             Raylib.BeginDrawing();
-            // 2D quads may be mirrored by a negative scale; nothing here wants back faces culled.
-            Rlgl.DisableBackfaceCulling();
-            var background = world.Rendering.MainCamera?.BackgroundColor ?? new Engine.Core.Color(0.09f, 0.1f, 0.14f);
-            Raylib.ClearBackground(TextRenderer.ToRaylib(background with { A = 1f }));
-            _worldRenderer!.Draw(world, width, height);
-            _uiRenderer!.Draw(world, width, height);
+            _frame!.Draw(world, width, height);
             Rlgl.DrawRenderBatchActive();
             _timer.EndDraw();
 
@@ -215,6 +210,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _world?.Dispose();
+        _frame?.Dispose();
         _audio?.Dispose();
         _text?.Dispose();
         _atlas?.Dispose();

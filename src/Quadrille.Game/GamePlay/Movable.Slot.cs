@@ -1,10 +1,13 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Platform;
 using Quadrille.Engine.Signals;
 using Quadrille.Engine.Tasks;
 using Quadrille.Engine.Tweening;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.SaveSystem;
 
 namespace Quadrille.Game.GamePlay;
 
@@ -60,6 +63,7 @@ public sealed partial class Movable
     /// </summary>
     public void GoBack(GridController gridController, SignalBus signalBus)
     {
+        PulseMedium();
         IsAvailable = false;
         signalBus.Fire(new CloseGlow());
         ShadowOff();
@@ -110,6 +114,12 @@ public sealed partial class Movable
         foreach (var piece in Pieces) piece.sRenderer?.TweenFade(0f, duration);
         ghost?.GameObject.SetActive(false);
         _shadowGhost?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The feel of picking up and putting down; silent when the player switched vibration off.</summary>
+    private void PulseMedium()
+    {
+        Taptic.Play(HapticFeedback.MediumImpact);
     }
 
     /// <summary>Hides the landing outline.</summary>

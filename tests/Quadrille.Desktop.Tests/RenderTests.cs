@@ -257,6 +257,39 @@ public sealed class RenderTests : IDisposable
         Assert.True(IsBlack(image, 270 - 120 + 40, 480 + 120));
     }
 
+    [SkippableFact]
+    public void The_debug_console_lists_its_options_under_their_groups_when_open()
+    {
+        var console = new Engine.Platform.DesktopDebugConsole();
+        console.AddOption("Win the level", "Level", () => { });
+        console.AddOption("Add coins", "Economy", () => { });
+        PixelCanvas();
+
+        var closed = RenderWith(console);
+        console.Open();
+        var open = RenderWith(console);
+
+        Assert.True(IsBlack(closed, 270, 200));
+        // Two option rows, lighter than the panel, one under each group header.
+        var rows = Enumerable.Range(0, Height).Count(y => open.Brightness(400, y) > 47f && open.Brightness(400, y) < 65f);
+        Assert.InRange(rows, 2 * 40, 2 * 48);
+        Assert.True(Extent(open, (r, g, b) => r > 200 && g > 200 && b > 200).Count > 300, "no option labels");
+    }
+
+    private RgbaImage RenderWith(Engine.Platform.IDebugConsole console)
+    {
+        Window.Require();
+        _world.Step(1f / 60);
+        using var frame = new FrameRenderer(Window.Atlas!, Window.Text!);
+        var overlay = new Host.DebugOverlay(Window.Atlas!, Window.Text!);
+        Raylib.BeginDrawing();
+        frame.Draw(_world, Width, Height);
+        overlay.Draw(console, Width, Height);
+        var (width, height, pixels) = ScreenshotWriter.Read();
+        Raylib.EndDrawing();
+        return new RgbaImage(width, height, pixels);
+    }
+
     private static (int, int, int) Rgb(RgbaImage image, int x, int y)
     {
         var (r, g, b, _) = image.At(x, y);

@@ -257,6 +257,28 @@ public sealed class RenderTests : IDisposable
         Assert.True(IsBlack(image, 270 - 120 + 40, 480 + 120));
     }
 
+    [SkippableTheory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    public void A_box_material_sweeps_its_shine_across_the_box(float location, bool lit)
+    {
+        Skip.If(!DesktopProgram.HasDisplay, DesktopProgram.NoDisplayReason);
+        var cam = new GameObject("Camera");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>().BackgroundColor = Black;
+        var box = new GameObject("Box").AddComponent<SpriteRenderer>();
+        box.Sprite = new Sprite("box", 4f, 4f);
+        box.Color = new Color(0f, 0.5f, 0f);
+        box.Material = new Engine.Rendering.Material("BoxShine", "Shine");
+        box.Material.SetFloat("_ShineLocation", location);
+
+        var image = Render();
+
+        var (r, g, b) = Rgb(image, 270, 480);
+        Assert.Equal(lit, r > 100 && b > 100);
+        Assert.True(g >= 100, "the box itself is drawn");
+    }
+
     [SkippableFact]
     public void The_debug_console_lists_its_options_under_their_groups_when_open()
     {

@@ -9,7 +9,7 @@ namespace Quadrille.Desktop.Rendering;
 /// </summary>
 internal sealed class DitherShader : IDisposable
 {
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

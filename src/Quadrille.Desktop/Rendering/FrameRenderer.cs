@@ -13,10 +13,11 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly DitherShader _dither = new();
+    private readonly ShineShader _shine = new();
 
     public FrameRenderer(SpriteAtlas atlas, TextRenderer text)
     {
-        _world = new WorldRenderer(atlas);
+        _world = new WorldRenderer(atlas, _shine, _dither);
         _ui = new UiRenderer(atlas, text);
     }
 
@@ -37,5 +38,6 @@ internal sealed class FrameRenderer : IDisposable
     {
         _ui.Dispose();
         _dither.Dispose();
+        _shine.Dispose();
     }
 }

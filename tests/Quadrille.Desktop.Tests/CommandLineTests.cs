@@ -100,7 +100,7 @@ public sealed class DataFolderTests
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
 
-        Assert.Equal(expected, DataFolder.Resolve(flag, name => env.GetValueOrDefault(name), isLinux: true));
+        Assert.Equal(expected, DataFolder.Resolve(flag, name => env.GetValueOrDefault(name), Engine.Platform.DataFolderOs.Linux));
     }
 
     [Fact]

@@ -257,6 +257,61 @@ public sealed class RenderTests : IDisposable
         Assert.True(IsBlack(image, 270 - 120 + 40, 480 + 120));
     }
 
+    [SkippableTheory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    public void A_box_material_sweeps_its_shine_across_the_box(float location, bool lit)
+    {
+        Skip.If(!DesktopProgram.HasDisplay, DesktopProgram.NoDisplayReason);
+        var cam = new GameObject("Camera");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>().BackgroundColor = Black;
+        var box = new GameObject("Box").AddComponent<SpriteRenderer>();
+        box.Sprite = new Sprite("box", 4f, 4f);
+        box.Color = new Color(0f, 0.5f, 0f);
+        box.Material = new Engine.Rendering.Material("BoxShine", "Shine");
+        box.Material.SetFloat("_ShineLocation", location);
+
+        var image = Render();
+
+        var (r, g, b) = Rgb(image, 270, 480);
+        Assert.Equal(lit, r > 100 && b > 100);
+        Assert.True(g >= 100, "the box itself is drawn");
+    }
+
+    [SkippableFact]
+    public void The_debug_console_lists_its_options_under_their_groups_when_open()
+    {
+        var console = new Engine.Platform.DesktopDebugConsole();
+        console.AddOption("Win the level", "Level", () => { });
+        console.AddOption("Add coins", "Economy", () => { });
+        PixelCanvas();
+
+        var closed = RenderWith(console);
+        console.Open();
+        var open = RenderWith(console);
+
+        Assert.True(IsBlack(closed, 270, 200));
+        // Two option rows, lighter than the panel, one under each group header.
+        var rows = Enumerable.Range(0, Height).Count(y => open.Brightness(400, y) > 47f && open.Brightness(400, y) < 65f);
+        Assert.InRange(rows, 2 * 40, 2 * 48);
+        Assert.True(Extent(open, (r, g, b) => r > 200 && g > 200 && b > 200).Count > 300, "no option labels");
+    }
+
+    private RgbaImage RenderWith(Engine.Platform.IDebugConsole console)
+    {
+        Window.Require();
+        _world.Step(1f / 60);
+        using var frame = new FrameRenderer(Window.Atlas!, Window.Text!);
+        var overlay = new Host.DebugOverlay(Window.Atlas!, Window.Text!);
+        Raylib.BeginDrawing();
+        frame.Draw(_world, Width, Height);
+        overlay.Draw(console, Width, Height);
+        var (width, height, pixels) = ScreenshotWriter.Read();
+        Raylib.EndDrawing();
+        return new RgbaImage(width, height, pixels);
+    }
+
     private static (int, int, int) Rgb(RgbaImage image, int x, int y)
     {
         var (r, g, b, _) = image.At(x, y);

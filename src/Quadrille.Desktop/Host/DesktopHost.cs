@@ -4,6 +4,7 @@ using Quadrille.Desktop.Rendering;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Input;
+using Quadrille.Engine.Platform;
 using Quadrille.Game;
 using Raylib_cs;
 
@@ -25,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private TextRenderer? _text;
     private RaylibAudioBackend? _audio;
     private FrameRenderer? _frame;
+    private DebugOverlay? _overlay;
     private World? _world;
     private bool _windowOpen;
     private bool _screenshotFailed;
@@ -129,6 +131,7 @@ public sealed class DesktopHost : IDisposable
         _text = new TextRenderer(FontFinder.Find(bold: false), FontFinder.Find(bold: true));
         _audio = RaylibAudioBackend.Open();
         _frame = new FrameRenderer(_atlas, _text);
+        _overlay = new DebugOverlay(_atlas, _text);
 
         var seed = _options.Seed ?? Environment.TickCount;
         _world = new World(new WorldOptions
@@ -141,6 +144,7 @@ public sealed class DesktopHost : IDisposable
         // Clips are registered even when silent, so the game finds every sound it names.
         SynthesisedClips.Register(_world.Audio);
         if (_audio is not null) _world.Audio.UseBackend(_audio);
+        if (_world.Platform.DebugConsole is DesktopDebugConsole console) console.BindToggleKey(_world.Input);
         Log.Info($"Quadrille: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
 
         try
@@ -178,12 +182,13 @@ public sealed class DesktopHost : IDisposable
             _timer.BeginUpdate();
             IReadOnlyList<ScriptStep> hostSteps = [];
             if (_script is { IsFinished: false }) hostSteps = _script.Apply(world, world.Clock.UnscaledTime);
-            else _feeder.Feed(world.Input);
+            else _feeder.Feed(world.Input, pointerButton: !_overlay!.HandleMouse(world.Platform.DebugConsole));
             world.Step(dt);
             _timer.EndUpdateBeginDraw();
 
             Raylib.BeginDrawing();
             _frame!.Draw(world, width, height);
+            _overlay!.Draw(world.Platform.DebugConsole, width, height);
             Rlgl.DrawRenderBatchActive();
             _timer.EndDraw();
 

@@ -12,10 +12,12 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
+    private readonly DitherShader _dither = new();
+    private readonly ShineShader _shine = new();
 
     public FrameRenderer(SpriteAtlas atlas, TextRenderer text)
     {
-        _world = new WorldRenderer(atlas);
+        _world = new WorldRenderer(atlas, _shine, _dither);
         _ui = new UiRenderer(atlas, text);
     }
 
@@ -26,9 +28,16 @@ internal sealed class FrameRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var background = world.Rendering.MainCamera?.BackgroundColor ?? DefaultBackground;
         Raylib.ClearBackground(TextRenderer.ToRaylib(background with { A = 1f }));
+        _dither.Begin();
         _world.Draw(world, width, height);
         _ui.Draw(world, width, height);
+        _dither.End();
     }
 
-    public void Dispose() => _ui.Dispose();
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _dither.Dispose();
+        _shine.Dispose();
+    }
 }

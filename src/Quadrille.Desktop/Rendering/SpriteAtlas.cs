@@ -39,6 +39,7 @@ public sealed class SpriteAtlas : IDisposable
         _styles["glow"] = Make("glow", ProceduralImages.SoftCapsule(), 0.5f);
         _styles["particle"] = Make("particle", ProceduralImages.SoftSpot(), 0f);
         _styles["background"] = Make("background", ProceduralImages.VerticalGradient(), 0f);
+        _styles["background2"] = Make("background2", ProceduralImages.RadialGradient(), 0f);
         // Panels keep one corner radius whatever their size: a board panel and a thin bar look of a kind.
         _styles["panel"] = Make("panel", ProceduralImages.RoundedRect(0.3f, topLight: 0.05f), 0.35f) with
         {

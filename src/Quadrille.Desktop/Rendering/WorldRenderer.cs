@@ -14,8 +14,15 @@ internal sealed class WorldRenderer
     public const string DefaultParticleSprite = "particle";
 
     private readonly SpriteAtlas _atlas;
+    private readonly ShineShader _shine;
+    private readonly DitherShader _dither;
 
-    public WorldRenderer(SpriteAtlas atlas) => _atlas = atlas;
+    public WorldRenderer(SpriteAtlas atlas, ShineShader shine, DitherShader dither)
+    {
+        _atlas = atlas;
+        _shine = shine;
+        _dither = dither;
+    }
 
     public void Draw(World world, int screenWidth, int screenHeight)
     {
@@ -45,6 +52,10 @@ internal sealed class WorldRenderer
         Vector2 bl = view.ToScreen(corners[0]), br = view.ToScreen(corners[1]), tl = view.ToScreen(corners[3]);
         var border = style.BorderPixels(Vector2.Distance(bl, br), Vector2.Distance(bl, tl), view.PixelsPerUnit, onCanvas: false);
         QuadDrawer.Draw(style, bl, br, tl, tint, new Vector4(border), flipX: sprite.FlipX, flipY: sprite.FlipY);
+        if (sprite.Material is { } shiny && shiny.HasFloat(ShineShader.LocationParameter))
+            _shine.Draw(shiny.GetFloat(ShineShader.LocationParameter),
+                () => QuadDrawer.Draw(style, bl, br, tl, Color.White with { A = tint.A }, new Vector4(border), flipX: sprite.FlipX, flipY: sprite.FlipY),
+                _dither);
     }
 
     private void DrawParticles(ParticleSystem system, in WorldView view)

@@ -94,6 +94,30 @@ public sealed class SmokeTests
     }
 
     [SkippableFact]
+    public void A_scripted_drag_places_a_dealt_shape_on_the_board()
+    {
+        using var temp = new TempFolder();
+        var script = temp.File("drag.txt");
+        var shot = temp.File("placed.png");
+        // Past the loading screen the first level is dealt; the middle slot's shape is dragged up onto the board.
+        File.WriteAllText(script, $"""
+            3.0 down 270 735
+            3.1 drag 270 420 0.5
+            3.8 up
+            5.0 screenshot {shot}
+            5.1 quit
+            """);
+
+        var result = RunWithDisplay("--fixed-step", "--seed", "7", "--script", script, "--data-dir", temp.Path);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"Placed \w+ at node \(\d+, \d+\)", result.Output);
+        // Green sticks now stand on the board's panel, above the slots.
+        var image = PngReader.Load(shot);
+        Assert.True(CountGreen(image, 100, 180, 440, 620) > 400, "no shape on the board");
+    }
+
+    [SkippableFact]
     public void Numbered_screenshots_are_written_every_n_frames()
     {
         using var temp = new TempFolder();

@@ -8,6 +8,7 @@ using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Managers.LevelSystem;
+using Quadrille.Game.Scenes.Parts;
 using Quadrille.Game.UI;
 using Quadrille.Game.Utility;
 
@@ -49,7 +50,9 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         cameraObject.AddComponent<CameraController>().cam = camera;
 
         BuildBackground();
-        BuildPools();
+        var pooler = BuildPools();
+        SpawnerSetup.AddPools(pooler);
+        SpawnerSetup.Build();
 
         var rules = new GameObject("Rules");
         rules.AddComponent<LineChecker>();
@@ -88,7 +91,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         controller.bgRenderer2.SortingOrder = BackgroundSortingOrder;
     }
 
-    private static void BuildPools()
+    private static ObjectPooler BuildPools()
     {
         var pooler = new GameObject(nameof(ObjectPooler)).AddComponent<ObjectPooler>();
         void Add(Prefab prefab, int size) => pooler.pools.Add(new Pool { Tag = prefab.Name, Prefab = prefab, InitialSize = size, MaxSize = size });
@@ -101,6 +104,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         Add(RulesPrefabs.NatBlast, BreakBurstPoolSize);
         Add(RulesPrefabs.FullLineParticleRow, LineBurstPoolSize);
         Add(RulesPrefabs.FullLineParticleColumn, LineBurstPoolSize);
+        return pooler;
     }
 
     /// <summary>A cover over the whole game while a level is built, lifted a moment after it is ready.</summary>

@@ -111,7 +111,7 @@ public sealed class SmokeTests
         var result = RunWithDisplay("--bench-frames", "40", "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Matches(@"frame time over 30 frames \(first 10 left out\): mean \d+\.\d+ ms, max \d+\.\d+ ms", result.Output);
+        Assert.Matches(@"frame time over 30 frames \(first 10 left out\): mean \d+\.\d+ ms, 95th percentile \d+\.\d+ ms, max \d+\.\d+ ms", result.Output);
     }
 }
 

@@ -40,7 +40,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs the program as the flags ask and gives the process exit code.</summary>
     public static int Run(HostOptions options)
     {
-        if (options.CheckLevels) return CheckLevelsCommand.Run(Console.Out);
+        if (options.CheckLevels) return CheckLevelsCommand.Run(Console.Out, Console.Error);
 
         InputScript? script = null;
         if (options.Script is { } scriptPath)

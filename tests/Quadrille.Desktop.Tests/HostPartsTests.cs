@@ -69,7 +69,7 @@ public sealed class FrameTimerTests
         var report = timer.Report();
 
         Assert.Contains("over 20 frames (first 10 left out)", report);
-        Assert.Contains("mean 3.350 ms, max 10.000 ms", report);
+        Assert.Contains("mean 3.350 ms, 95th percentile 3.000 ms, max 10.000 ms", report);
         Assert.Contains("draw mean 2.350 max 9.000", report);
     }
 }

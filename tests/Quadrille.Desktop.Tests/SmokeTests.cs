@@ -135,7 +135,7 @@ public sealed class SmokeTests
         var result = RunWithDisplay("--bench-frames", "40", "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Matches(@"frame time over 30 frames \(first 10 left out\): mean \d+\.\d+ ms, max \d+\.\d+ ms", result.Output);
+        Assert.Matches(@"frame time over 30 frames \(first 10 left out\): mean \d+\.\d+ ms, 95th percentile \d+\.\d+ ms, max \d+\.\d+ ms", result.Output);
     }
 }
 
@@ -184,13 +184,13 @@ public sealed class StartupFailureTests
     }
 
     [Fact]
-    public void Check_levels_runs_without_a_window()
+    public void The_shipped_level_tables_pass_the_check_without_a_window()
     {
         using var temp = new TempFolder();
         var result = DesktopProgram.Run(["--check-levels", "--data-dir", temp.Path], env => env.Remove("DISPLAY"));
 
-        Assert.Equal(0, result.ExitCode);
-        Assert.Contains("no level tables yet", result.Output);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Level tables: no problems found.", result.Output);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs the program as the flags ask and gives the process exit code.</summary>
     public static int Run(HostOptions options)
     {
-        if (options.CheckLevels) return CheckLevelsCommand.Run(Console.Out);
+        if (options.CheckLevels) return CheckLevelsCommand.Run(Console.Out, Console.Error);
 
         InputScript? script = null;
         if (options.Script is { } scriptPath)
@@ -157,7 +157,18 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.Content;
         }
 
-        var (frames, reason) = Loop(_world);
+        long frames;
+        string reason;
+        try
+        {
+            (frames, reason) = Loop(_world);
+        }
+        catch (InputScriptException e)
+        {
+            // A line that only fails when played (a world point with no camera in the scene).
+            Log.Error($"Bad input script: {e.Message}");
+            return ExitCodes.Usage;
+        }
         Log.Info($"Stopped after {frames} frames: {reason}.");
         if (_options.Bench)
         {

@@ -53,6 +53,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         var pooler = BuildPools();
         SpawnerSetup.AddPools(pooler);
         SpawnerSetup.Build();
+        ScoreSetup.Build(UiFactory.Canvas("GameCanvas"), pooler);
 
         var rules = new GameObject("Rules");
         rules.AddComponent<LineChecker>();

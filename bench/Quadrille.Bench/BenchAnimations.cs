@@ -1,20 +1,14 @@
+using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Tweening;
 
 namespace Quadrille.Bench;
 
-/// <summary>What the benchmark animates: one looping animation per chosen object.</summary>
+/// <summary>What the benchmark animates: one endlessly looping scale tween per chosen object.</summary>
 internal static class BenchAnimations
 {
-    public static void Add(GameObject obj, int index) => obj.AddComponent(new Bob { Phase = index * 0.1f });
-
-    private sealed class Bob : Component
-    {
-        public float Phase;
-
-        protected override void Update()
-        {
-            var t = (float)World.Clock.Time + Phase;
-            Transform.LocalScale = new System.Numerics.Vector3(1f + 0.2f * MathF.Sin(t * 4f));
-        }
-    }
+    public static void Add(GameObject obj, int index)
+        => obj.Transform.TweenScale(new Vector3(1.3f), 0.5f + index % 10 * 0.05f)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.Yoyo);
 }

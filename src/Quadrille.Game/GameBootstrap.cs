@@ -1,10 +1,14 @@
 using Quadrille.Engine.Core;
 using Quadrille.Game.Content;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.Managers.LevelSystem;
 using Quadrille.Game.Scenes;
 
 namespace Quadrille.Game;
 
-/// <summary>Everything the game puts into a fresh world before its first scene: scenes, content, services.</summary>
+/// <summary>Everything the game puts into a fresh world before its first scene: content, application services, scenes.</summary>
 public static class GameBootstrap
 {
     public const string LoadingSceneName = "Loading";
@@ -12,9 +16,17 @@ public static class GameBootstrap
     public static void Install(World world)
     {
         world.Clock.TargetFrameRate = 60;
-        // A broken shape file stops start-up here, with its file and line.
         ShapeTemplates.Register(world.Resources);
+        LevelContent.Register(world.Resources);
+
+        // The application's own objects live outside every scene.
+        var persistent = world.Scenes.PersistentScene;
+        var size = new GameObject(nameof(SizeController), persistent).AddComponent<SizeController>();
+        new GameObject(nameof(ThemeColorController), persistent).AddComponent<ThemeColorController>();
+        world.InstallApplication(new ProjectInstaller { sizeController = size });
+
         world.Scenes.Register(new LoadingSceneBuilder());
+        world.Scenes.Register(new GameSceneBuilder());
     }
 
     /// <summary>Installs and loads the first scene.</summary>

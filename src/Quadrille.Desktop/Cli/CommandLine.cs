@@ -22,20 +22,27 @@ public static class CommandLine
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
         foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames })
             root.Options.Add(o);
+        foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
+        // Presence only: reading a value that failed to parse would throw here.
         root.Validators.Add(result =>
         {
-            foreach (var (option, value) in new[] { (Frames, result.GetValue(Frames)), (Every, result.GetValue(Every)), (BenchFrames, result.GetValue(BenchFrames)) })
-                if (value is <= 0) result.AddError($"{option.Name} must be a positive number.");
-            if (result.GetValue(Screenshots) is not null && result.GetValue(Every) is null)
-                result.AddError("--screenshots needs --every N.");
-            if (result.GetValue(Every) is not null && result.GetValue(Screenshots) is null)
-                result.AddError("--every needs --screenshots DIR.");
-            if (result.GetValue(Screenshot) is not null && result.GetValue(Frames) is null
-                && result.GetValue(BenchFrames) is null && result.GetValue(Script) is null)
+            bool Has(Option o) => result.GetResult(o) is not null;
+            if (Has(Screenshots) && !Has(Every)) result.AddError("--screenshots needs --every N.");
+            if (Has(Every) && !Has(Screenshots)) result.AddError("--every needs --screenshots DIR.");
+            if (Has(Screenshot) && !Has(Frames) && !Has(BenchFrames) && !Has(Script))
                 result.AddError("--screenshot needs --frames N (or a --script that quits).");
         });
         root.SetAction(parse => run(Read(parse)));
         return root;
+    }
+
+    private static int? PositiveNumber(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var name = (result.Parent as System.CommandLine.Parsing.OptionResult)?.Option.Name ?? "the value";
+        var word = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(word, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        result.AddError($"{name} must be a positive number, found '{word}'.");
+        return null;
     }
 
     /// <summary>Parses and runs; bad flags print their errors and give <see cref="ExitCodes.Usage"/>.</summary>

@@ -105,7 +105,7 @@ public sealed class BoxCollider2D : Collider2D
 
         if (tEnter <= 0f || enterAxis < 0)
         {
-            // Started inside: Box2D-style engines report the hit at the origin, facing back along the ray.
+            // Started inside: the shape under the origin is hit at once, facing back along the ray.
             distance = 0f;
             normal = -direction;
             return true;

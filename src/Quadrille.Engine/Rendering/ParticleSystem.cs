@@ -211,7 +211,8 @@ public sealed class ParticleSystem : Renderer
     protected override void OnEnable()
     {
         base.OnEnable();
-        _playOnAwakePending = true;
+        // Already played (by a scene builder, before the scene woke): that was the play.
+        _playOnAwakePending = !_active;
     }
 
     protected override void OnDisable()

@@ -10,7 +10,7 @@ namespace Quadrille.Engine.Tweening;
 /// </summary>
 /// <remarks>
 /// Items are played in order of start time (ties in the order they were added), so where two items drive the same
-/// value, the later one wins. A callback fires whenever the play head passes it, backward too in a yoyo. A nested
+/// value, the later one wins. The sequence's own clock drives its items: their SetUpdate, pause and auto-kill do not apply. A callback fires whenever the play head passes it, backward too in a yoyo. A nested
 /// tween that loops forever would never let the sequence go on; it plays one cycle instead (with a warning).
 /// </remarks>
 public sealed class Sequence : Tween
@@ -41,7 +41,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Adds a tween that starts with the last tween added (by Append, Insert or Join).</summary>
+    /// <summary>Adds a tween that starts with the last item added: a tween, an interval (at its start) or a callback.</summary>
     public Sequence Join(Tween tween)
     {
         Place(_lastStart, tween);
@@ -58,6 +58,7 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         RequireOpen();
+        _lastStart = _length;
         _length += Math.Max(0f, seconds);
         return this;
     }
@@ -82,6 +83,7 @@ public sealed class Sequence : Tween
     {
         RequireOpen();
         AddItem(new Item { Start = _length, Callback = callback });
+        _lastStart = _length;
         return this;
     }
 
@@ -90,6 +92,7 @@ public sealed class Sequence : Tween
         RequireOpen();
         var start = Math.Max(0f, time);
         AddItem(new Item { Start = start, Callback = callback });
+        _lastStart = start;
         _length = Math.Max(_length, start);
         return this;
     }

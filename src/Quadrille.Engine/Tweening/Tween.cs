@@ -176,7 +176,15 @@ public abstract class Tween
     /// </summary>
     public TweenAwaitable AwaitCompletion(CancellationToken cancellationToken = default) => new(this, cancellationToken);
 
-    public override string ToString() => $"{GetType().Name} on {TargetObject?.ToString() ?? "nothing"}";
+    public override string ToString() => $"{GetType().Name} on {Describe(TargetObject)}";
+
+    private static string Describe(object? target) => target switch
+    {
+        null => "no target",
+        Transform t => $"transform of '{t.GameObject.Name}'",
+        GameObject g => $"'{g.Name}'",
+        _ => target.ToString() ?? target.GetType().Name,
+    };
 
     internal void SetTargetObject(object? target)
     {

@@ -67,7 +67,12 @@ public abstract class Graphic : Component, IColorTarget
     /// <summary>Whether a screen point falls on this graphic (its shape, not its raycast settings).</summary>
     public virtual bool HitTest(Vector2 screen) => RectTransform.ContainsScreenPoint(screen);
 
-    protected override void Awake() => _ = RectTransform;
+    protected override void Awake()
+    {
+        _ = RectTransform;
+        // A button added before its image still tints it.
+        if (TintSource is null && GetComponent<Selectable>() is { TargetGraphic: null } selectable) selectable.TargetGraphic = this;
+    }
 
     internal void SetDrawOrder(int order, int stamp)
     {

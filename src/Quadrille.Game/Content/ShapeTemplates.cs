@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Physics;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.Resources;
 using Quadrille.Game.GamePlay;
@@ -112,6 +113,7 @@ public static partial class ShapeTemplates
             movable.poolTag = definition.Name;
             movable.sizeLower = definition.SlotScale;
             movable.plusOffset = definition.SlotOffset;
+            movable.boxCollider = root.AddComponent<BoxCollider2D>();
 
             var model = new GameObject("Model", root.Transform);
             movable.modelHolder = model.Transform;
@@ -126,6 +128,8 @@ public static partial class ShapeTemplates
                 piece.sRenderer = pieceObject.AddComponent<SpriteRenderer>();
                 piece.sRenderer.Sprite = edge.Horizontal ? sprites.defaultSpriteHorizontal : sprites.defaultSpriteVertical;
                 piece.sRenderer.SortingOrder = Piece.LooseSortingOrder;
+                piece.rb = pieceObject.AddComponent<Rigidbody2D>();
+                piece.rb.BodyType = RigidbodyType2D.Static;
                 var (startNode, startDirection) = edge.StartHalf;
                 var (endNode, endDirection) = edge.EndHalf;
                 movable.Positions.Add(new LineInfo(startNode.x, startNode.y, startDirection, piece));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Physics;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.Signals;
 using Quadrille.Engine.Tasks;
@@ -36,14 +37,22 @@ public sealed partial class Movable : Component
     public bool IsAvailable = true;
     public float sizeLower = 1f;
     public string poolTag = "";
+    public BoxCollider2D? boxCollider;
     public Ghost? ghost;
     public Transform? modelHolder;
     public Vector2 plusOffset;
 
+    private bool _canBePlaced = true;
+    private Vector3 _currentScale = Vector3.One;
     private Ghost? _shadowGhost;
+    private Vector3 _firstPos;
+    private Vector2 _currentOffset;
     private Node? _node;
 
     public string PoolTag => poolTag;
+
+    /// <summary>Where the shape sits in its slot, before scaling; the tutorial's hand starts there.</summary>
+    public Vector2 CurrentOffset => _currentOffset;
 
     /// <summary>The anchor node of the last placement or preview.</summary>
     public Node? AnchorNode => _node;
@@ -104,8 +113,9 @@ public sealed partial class Movable : Component
         {
             var target = grid.GetNodeWithoutCoord(node.X + line.x, node.Y + line.y);
             if (target is null) continue;
-            target.UsedDirectionsList.Remove(line.direction);
             target.DeleteDirectionObject(new DirectionObject(line.direction, line.piece));
+            // A stick that was skipped on writing left its half-edge to another shape; that one keeps it.
+            if (!target.DirectionObject.Any(d => d.Direction == line.direction)) target.UsedDirectionsList.Remove(line.direction);
         }
         DeleteNodeColors(grid);
     }
@@ -154,6 +164,7 @@ public sealed partial class Movable : Component
     /// </summary>
     public RoutineHandle? Snap(GridController gridController, SignalBus signalBus, Color color)
     {
+        _canBePlaced = true;
         SetValuesForStartLevel(color);
         IsAvailable = false;
 
@@ -237,8 +248,10 @@ public sealed partial class Movable : Component
             _shadowGhost?.SetShadow();
             _shadowGhost?.GameObject.SetActive(true);
         }
+        if (boxCollider is not null) boxCollider.Size = new Vector2(TouchAreaSize, TouchAreaSize);
     }
 
     private static void PlayPlacedEffect(Node target)
-        => ObjectPooler.instance.Spawn(PlacedPoolTag, new Vector3(target.XPos, target.YPos, 1f));
+        => ObjectPooler.instance.Spawn(PlacedPoolTag, new Vector3(target.XPos, target.YPos, 1f))
+            ?.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.Play();
 }

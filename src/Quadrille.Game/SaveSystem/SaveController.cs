@@ -20,6 +20,8 @@ public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
     /// <summary>How long quitting waits for a write still in flight.</summary>
     public static readonly TimeSpan QuitFlushTimeout = TimeSpan.FromSeconds(3);
 
+    private static WeakReference<World>? _loadedIn;
+
     private MoneyManager? _moneyManager;
     private bool _registered;
 
@@ -43,7 +45,11 @@ public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
         Register();
         if (IsDestroyed) return;
         _registered = true;
-        StartLoading();
+        // The file is read once per run. A controller made again later (on the spot, by a use of the static instance
+        // after the first one went) arrives after the game has run on the record: reading the file then would throw
+        // away changes not saved yet.
+        if (LoadedInThisRun()) LoadingDone = true;
+        else StartLoading();
         GameObject.DontDestroyOnLoad(GameObject);
         // Made outside a scene build (nothing injected): take the coin service from the application container.
         _moneyManager ??= World.AppServices.GetService<MoneyManager>();
@@ -58,18 +64,23 @@ public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
         WaitForPendingWrites(QuitFlushTimeout);
     }
 
+    private bool LoadedInThisRun() => _loadedIn is not null && _loadedIn.TryGetTarget(out var world) && ReferenceEquals(world, World);
+
     private void StartLoading()
     {
+        _loadedIn = new WeakReference<World>(World);
         LoadingDone = false;
         var load = SerializationManager.Load(SaveName);
         if (load.IsCompleted)
         {
+            SerializationManager.WarmUp();
             LoadingDone = true;
             return;
         }
         RunAsync(async token =>
         {
             await Wait.Until(() => load.IsCompleted, token);
+            SerializationManager.WarmUp();
             LoadingDone = true;
         }, "Save file load");
     }

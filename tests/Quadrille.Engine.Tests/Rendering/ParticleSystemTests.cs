@@ -113,6 +113,25 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void An_effect_played_while_its_scene_is_built_plays_once()
+    {
+        ParticleSystem? ps = null;
+        using var h = TestWorlds.Bare(scenes: new LambdaScene("S", _ =>
+        {
+            ps = new GameObject("built").AddComponent<ParticleSystem>();
+            ps.RateOverTime = 0f;
+            ps.Bursts.Add(new ParticleBurst(0f, 2));
+            ps.Play();
+        }));
+        h.LoadScene("S");
+        h.Frame(3);
+
+        Assert.Equal(1, ps!.PlayCount);
+        Assert.Equal(2, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+    }
+
+    [Fact]
     public void Play_after_a_finished_cycle_emits_again()
     {
         using var h = TestWorlds.Bare();

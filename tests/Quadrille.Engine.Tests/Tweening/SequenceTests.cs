@@ -43,6 +43,30 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void Join_starts_with_the_last_item_added_be_it_an_interval_or_a_callback()
+    {
+        using var tw = new TweenWorld();
+        var a = tw.NewObject("a");
+        var b = tw.NewObject("b");
+        var c = tw.NewObject("c");
+        var sequence = Tweens.Sequence()
+            .Append(a.TweenMoveX(1f, 0.5f))
+            .AppendInterval(0.5f)
+            .Join(b.TweenMoveX(1f, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() => { })
+            .Join(c.TweenMoveX(1f, 0.25f).SetEase(Ease.Linear));
+        Assert.Equal(1.25f, sequence.Duration);
+
+        tw.Step(39); // 0.65 s
+        Assert.Equal(0.6f, b.Position.X, 4);
+        Assert.Equal(0f, c.Position.X);
+
+        tw.Step(27); // 1.1 s
+        Assert.Equal(1f, b.Position.X);
+        Assert.Equal(0.4f, c.Position.X, 4);
+    }
+
+    [Fact]
     public void A_later_item_reads_its_start_value_when_its_turn_comes()
     {
         using var tw = new TweenWorld();
@@ -275,6 +299,76 @@ public sealed class SequenceTests
         tw.Step(45);
         Assert.Equal(new Vector3(1, 1, 0), obj.Position);
         Assert.False(inner.IsActive);
+    }
+
+    [Fact]
+    public void Completing_a_sequence_plays_its_remaining_callbacks_and_puts_every_item_at_its_end()
+    {
+        using var tw = new TweenWorld();
+        var obj = tw.NewObject();
+        var calls = new List<string>();
+        var sequence = Tweens.Sequence()
+            .Append(obj.TweenMoveX(1f, 0.5f))
+            .AppendCallback(() => calls.Add("middle"))
+            .Append(obj.TweenScale(2f, 0.5f))
+            .AppendCallback(() => calls.Add("end"))
+            .OnComplete(() => calls.Add("done"));
+        tw.Step(5);
+
+        tw.World.Tweens.Complete(obj);
+        Assert.Empty(calls); // the sequence has no target; the nested tweens are not found on their own
+        sequence.Complete();
+
+        Assert.Equal(["middle", "end", "done"], calls);
+        Assert.Equal(new Vector3(1, 0, 0), obj.Position);
+        Assert.Equal(new Vector3(2), obj.LocalScale);
+        Assert.False(sequence.IsActive);
+    }
+
+    [Fact]
+    public void A_sequence_killed_from_its_own_callback_stops_there()
+    {
+        using var tw = new TweenWorld();
+        var obj = tw.NewObject();
+        Sequence? sequence = null;
+        var after = false;
+        sequence = Tweens.Sequence()
+            .Append(obj.TweenMoveX(1f, 0.25f))
+            .AppendCallback(() => sequence!.Kill())
+            .AppendCallback(() => after = true)
+            .Append(obj.TweenMoveY(1f, 0.25f));
+
+        tw.Step(40);
+
+        Assert.False(sequence.IsActive);
+        Assert.False(after);
+        Assert.Equal(new Vector3(1, 0, 0), obj.Position);
+    }
+
+    [Fact]
+    public void A_looping_item_plays_its_cycles_inside_a_yoyo_sequence()
+    {
+        using var tw = new TweenWorld();
+        var obj = tw.NewObject();
+        var pulses = 0;
+        var sequence = Tweens.Sequence()
+            .Append(obj.TweenScale(1.5f, 0.1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).OnStepComplete(() => pulses++))
+            .Append(obj.TweenMoveX(1f, 0.3f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo);
+        Assert.Equal(0.5f, sequence.Duration);
+
+        tw.Step(6); // 0.1 s: the pulse is at its peak
+        Assert.Equal(1.5f, obj.LocalScale.X, 4);
+        tw.Step(6);
+        Assert.Equal(1f, obj.LocalScale.X, 4);
+        tw.Step(24); // 0.6 s: on the way back, 0.4 s on the time line
+        Assert.Equal(2f / 3f, obj.Position.X, 4);
+
+        tw.Step(30);
+        Assert.Equal(Vector3.Zero, obj.Position);
+        Assert.Equal(Vector3.One, obj.LocalScale);
+        Assert.Equal(2, pulses);
+        Assert.False(sequence.IsActive);
     }
 
     [Fact]

@@ -123,6 +123,23 @@ public sealed class TweenTimingTests
     }
 
     [Fact]
+    public void A_tween_made_in_another_ones_OnComplete_follows_it_without_a_gap()
+    {
+        using var tw = new TweenWorld();
+        var obj = tw.NewObject();
+        long secondEnded = -1;
+        obj.TweenMoveX(1f, 0.5f).OnComplete(() =>
+            obj.TweenMoveX(2f, 0.5f).SetEase(Ease.Linear).OnComplete(() => secondEnded = tw.World.Clock.FrameCount));
+
+        tw.Step(45);
+        Assert.Equal(1.5f, obj.Position.X, 4);
+        tw.Step(30);
+
+        Assert.Equal(60, secondEnded);
+        Assert.Equal(2f, obj.Position.X);
+    }
+
+    [Fact]
     public void Zero_length_tweens_finish_at_their_first_update()
     {
         using var tw = new TweenWorld();

@@ -137,6 +137,19 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_button_added_before_its_image_still_tints_it()
+    {
+        using var ui = new UiScene();
+        var canvas = ui.AddCanvas();
+        var rect = UiScene.Rect("button", canvas, new Vector2(200, 100));
+        var button = rect.GameObject.AddComponent<Button>();
+        var image = rect.GameObject.AddComponent<Image>();
+        Assert.Same(image, button.TargetGraphic);
+        button.Interactable = false;
+        Assert.Equal(0.5f, image.EffectiveAlpha, 3);
+    }
+
+    [Fact]
     public void A_press_on_a_child_graphic_works_the_button_above_it()
     {
         using var ui = new UiScene();

@@ -94,6 +94,35 @@ public class SaveControllerTests
         }
     }
 
+    [Fact]
+    public void AnInstanceMadeOnFirstUseReadsTheFile()
+    {
+        using var t = new SaveTestWorld();
+        t.WriteSaveFile("{ \"Money\": 40 }");
+
+        Assert.True(SaveController.instance.LoadingDone);
+
+        Assert.True(SaveController.isTemporaryInstance);
+        Assert.Equal(40, SaveData.Instance.Money);
+    }
+
+    [Fact]
+    public void AControllerMadeAgainLaterInTheRunDoesNotReadTheFileOverTheLiveRecord()
+    {
+        using var t = new SaveTestWorld();
+        t.WriteSaveFile("{ \"Money\": 1 }");
+        var first = t.CreateController();
+        SaveData.Instance.Money = 500;
+        GameObject.Destroy(first.GameObject);
+
+        SaveController.instance.Save(default, false);
+        t.Flush();
+
+        Assert.True(SaveController.instance.LoadingDone);
+        Assert.Equal(500, SaveData.Instance.Money);
+        Assert.Equal(500, MoneyIn(t.ReadSaveFile()));
+    }
+
     private sealed class MoneyInstaller : Quadrille.Engine.Injection.Installer
     {
         public override void InstallBindings(Quadrille.Engine.Injection.ContainerBuilder builder) => builder.AtOnce<MoneyManager>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Rendering;
 using Quadrille.Engine.Signals;
 using Quadrille.Game.Content;
 using Quadrille.Game.GamePlay;
@@ -13,6 +14,13 @@ public sealed class ShapeScene : IDisposable
 {
     public static readonly Prefab Effect = new("Effect", parent => new GameObject("Effect", parent));
 
+    public static readonly Prefab Burst = new("Burst", parent =>
+    {
+        var obj = new GameObject("Burst", parent);
+        obj.AddComponent<ParticleSystem>().Looping = false;
+        return obj;
+    });
+
     public ShapeScene(int width = 6, int height = 6, int seed = 1)
     {
         T = new TestWorld(seed);
@@ -25,6 +33,7 @@ public sealed class ShapeScene : IDisposable
             var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
             pooler.pools.Add(new Pool { Tag = CreateGroundSprite.GroundSpriteTag, Prefab = BoardPrefabs.GroundSprite, InitialSize = 100, MaxSize = 100 });
             pooler.pools.Add(new Pool { Tag = Movable.PlacedPoolTag, Prefab = Effect, InitialSize = 4, MaxSize = 8 });
+            pooler.pools.Add(new Pool { Tag = Piece.BombStickPoolTag, Prefab = Burst, InitialSize = 2, MaxSize = 4 });
         });
         Grids = T.World.Resolve<GridController>();
         Bus = T.World.Resolve<SignalBus>();
@@ -44,6 +53,14 @@ public sealed class ShapeScene : IDisposable
         var movable = T.World.Resources.Load<Prefab>(ShapeTemplates.ResourcePath(name))!.Instantiate<Movable>();
         movable.Transform.Position = new Vector3(Node(x, y).XPos, Node(x, y).YPos, 0f);
         return movable;
+    }
+
+    /// <summary>A shape made from its template under a slot object, as the supply deals it.</summary>
+    public Movable InSlot(string name, Vector3 slotPosition)
+    {
+        var slot = new GameObject("Slot");
+        slot.Transform.Position = slotPosition;
+        return T.World.Resources.Load<Prefab>(ShapeTemplates.ResourcePath(name))!.Instantiate<Movable>(slot.Transform);
     }
 
     /// <summary>Writes a shape's half-edges at an anchor, as a finished placement leaves them.</summary>

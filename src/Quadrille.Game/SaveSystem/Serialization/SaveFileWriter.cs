@@ -56,7 +56,14 @@ internal sealed class SaveFileWriter
             // The background writer is the one piece of the game that runs off the main loop.
             _tail = Task.Run(async () =>
             {
-                await previous.ConfigureAwait(false);
+                try
+                {
+                    await previous.ConfigureAwait(false);
+                }
+                catch (Exception)
+                {
+                    // Already reported by the write it belongs to; this write goes ahead regardless.
+                }
                 await WriteWaitingAsync().ConfigureAwait(false);
             });
             return _tail;

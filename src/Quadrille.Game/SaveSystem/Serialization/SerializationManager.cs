@@ -73,6 +73,22 @@ public static class SerializationManager
         return Task.CompletedTask;
     }
 
+    /// <summary>
+    /// Produces one document and drops it. The first document of a process costs about 50 ms (the serialiser's code
+    /// is compiled then); start-up pays it behind the loading cover so that the first save in play does not stall.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            SaveJson.Serialize(SaveData.Instance);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Preparing the save serialiser");
+        }
+    }
+
     /// <summary>Completes when every background write requested so far has ended. For quitting and for tests.</summary>
     public static Task WhenWritesDone() => SaveFileWriter.WhenIdle();
 

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Tweening;
+using Quadrille.Engine.UI;
+
+namespace Quadrille.Game.UI;
+
+/// <summary>
+/// The loading screen's motion: the title fades in, and the logo draws its four sticks one after another,
+/// closes its box and clears, over and over, while the bar fills.
+/// </summary>
+public sealed class LoadingCover : Component
+{
+    public const float IntroSeconds = 0.5f;
+    public const float StickSeconds = 0.18f;
+    public const float BoxSeconds = 0.3f;
+    public const float HoldSeconds = 0.45f;
+    public const float ClearSeconds = 0.25f;
+    public const float BarSeconds = 1.4f;
+
+    /// <summary>How long the cover stays at the least: one whole turn of the logo.</summary>
+    public const float MinimumSeconds = 2f;
+
+    public CanvasGroup? group;
+    public Image[] sticks = [];
+    public Image? box;
+    public Label? title;
+    public Image? barFill;
+    public Label? status;
+
+    private Sequence? _logoLoop;
+    private double _shownAt = double.NaN;
+
+    /// <summary>True once the cover has been on screen for <see cref="MinimumSeconds"/> (real time).</summary>
+    public bool HasBeenSeen => !double.IsNaN(_shownAt) && World.Clock.UnscaledTime - _shownAt >= MinimumSeconds;
+
+    /// <summary>Sets the bar to a real progress (0..1) once the loader knows it; until then it sweeps.</summary>
+    public void SetProgress(float progress)
+    {
+        if (barFill is null) return;
+        Tweens.Kill(barFill);
+        barFill.TweenFillAmount(Math.Clamp(progress, 0f, 1f), 0.2f).SetEase(Ease.OutCubic);
+    }
+
+    public void SetStatus(string text)
+    {
+        if (status is not null) status.Text = text;
+    }
+
+    protected override void Start()
+    {
+        _shownAt = World.Clock.UnscaledTime;
+        if (group is not null)
+        {
+            group.Alpha = 0f;
+            group.TweenAlpha(1f, IntroSeconds).SetEase(Ease.OutCubic);
+        }
+        if (title is not null)
+        {
+            var end = title.Transform.LocalPosition;
+            title.Transform.LocalPosition = end - new Vector3(0, 40, 0);
+            title.Transform.TweenLocalMove(end, IntroSeconds).SetEase(Ease.OutBack);
+        }
+        barFill?.TweenFillAmount(1f, BarSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        _logoLoop = BuildLogoLoop();
+    }
+
+    protected override void OnDestroy() => _logoLoop?.Kill();
+
+    private Sequence BuildLogoLoop()
+    {
+        var sequence = Tweens.Sequence();
+        foreach (var stick in sticks)
+        {
+            var horizontal = stick.RectTransform.SizeDelta.X > stick.RectTransform.SizeDelta.Y;
+            stick.Transform.LocalScale = horizontal ? new Vector3(0, 1, 1) : new Vector3(1, 0, 1);
+            sequence.Append(stick.Transform.TweenScale(Vector3.One, StickSeconds).SetEase(Ease.OutCubic));
+        }
+        if (box is not null)
+        {
+            box.Transform.LocalScale = Vector3.Zero;
+            sequence.Append(box.Transform.TweenScale(Vector3.One, BoxSeconds).SetEase(Ease.OutBack));
+        }
+        sequence.AppendInterval(HoldSeconds);
+        foreach (var stick in sticks) sequence.Join(stick.TweenFade(0f, ClearSeconds));
+        if (box is not null) sequence.Join(box.TweenFade(0f, ClearSeconds));
+        sequence.AppendInterval(0.1f);
+        // Put everything back at once for the next cycle.
+        sequence.AppendCallback(ResetLogo);
+        return sequence.SetLoops(-1).SetLink(GameObject);
+    }
+
+    private void ResetLogo()
+    {
+        foreach (var stick in sticks)
+        {
+            stick.Color = stick.Color.WithAlpha(1f);
+            var horizontal = stick.RectTransform.SizeDelta.X > stick.RectTransform.SizeDelta.Y;
+            stick.Transform.LocalScale = horizontal ? new Vector3(0, 1, 1) : new Vector3(1, 0, 1);
+        }
+        if (box is null) return;
+        box.Color = box.Color.WithAlpha(1f);
+        box.Transform.LocalScale = Vector3.Zero;
+    }
+}

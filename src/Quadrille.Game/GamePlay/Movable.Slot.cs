@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Platform;
 using Quadrille.Engine.Signals;
 using Quadrille.Engine.Tasks;
@@ -72,6 +73,7 @@ public sealed partial class Movable
         if (anchor is not null && _canBePlaced)
         {
             Transform.TweenMove(new Vector3(anchor.XPos, anchor.YPos, 0f), 0f);
+            Log.Info($"Placed {PoolTag} at node ({anchor.X}, {anchor.Y})");
             SetNodes(anchor, gridController, signalBus);
             signalBus.Fire(new OnMovablePlaced { Movable = this });
             foreach (var piece in Pieces) piece.Place();

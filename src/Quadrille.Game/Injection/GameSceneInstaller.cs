@@ -36,7 +36,8 @@ public sealed class GameSceneInstaller : Installer
         builder.Single(_ => FindInScene<LevelManager>(found));
         builder.Single(_ => FindInScene<LineChecker>(found));
         builder.Single<GridController>();
-        if (playerInput is not null) builder.Instance(playerInput);
+        // Made through a factory so the scene's container releases the actions when the scene ends.
+        if (playerInput is { } input) builder.Single(_ => input);
         builder.StartedAndStopped<CreateGroundSprite>();
         builder.StartedAndStopped<WinController>();
         // The game state looks the score up by this when it first needs it: WinController is itself given the game state.

@@ -17,7 +17,7 @@ public static class SpawnerSetup
     public const int SlotCount = 3;
 
     /// <summary>The distance between neighbouring slots, in world units before the slot layout scales them.</summary>
-    public const float SlotSpacing = 2.3f;
+    public const float SlotSpacing = 1.8f;
 
     public const int StardustPoolSize = 3;
 

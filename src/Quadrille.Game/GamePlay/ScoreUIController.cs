@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using Microsoft.Extensions.DependencyInjection;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Injection;
+using Quadrille.Engine.Input;
+using Quadrille.Engine.Signals;
+using Quadrille.Engine.Tasks;
+using Quadrille.Engine.Tweening;
+using Quadrille.Engine.UI;
+using Quadrille.Game.Injection;
+using Quadrille.Game.SaveSystem;
+using Quadrille.Game.UI.MissionTargetUI;
+
+namespace Quadrille.Game.GamePlay;
+
+/// <summary>
+/// The mission score display: the score counting up to each new total, the target and a progress bar. It also
+/// counts a collected gem down on the panel a second after it was collected, and keeps the A and G test keys.
+/// </summary>
+public sealed class ScoreUIController : Component, IInjectable
+{
+    public const float CountSeconds = 0.8f;
+    public const float PunchScale = 1.1f;
+    public const float PunchSeconds = 0.2f;
+
+    /// <summary>The gem count drops while the gem is still in flight.</summary>
+    public const float CollectCountDelay = 1f;
+
+    /// <summary>The A key sets the mission score to this.</summary>
+    public const int TestScore = 5000;
+
+    public const Key TestScoreKey = Key.A;
+    public const Key TestGemKey = Key.G;
+
+    public Label? scoreText;
+    public Label? targetText;
+    public Slider? slider;
+    public CollectTargetMissionUIController? collectTargetMissionUIController;
+
+    private Tween? _scoreIncreaseTextTween;
+    private int _lastScore;
+    private int _targetScore;
+    private SignalBus? _signalBus;
+    private ITutorialFlag? _tutorial;
+
+    public int LastScore => _lastScore;
+
+    public void Inject(IServiceProvider services)
+    {
+        _signalBus = services.GetRequiredService<SignalBus>();
+        _tutorial = services.GetService<ITutorialFlag>();
+    }
+
+    protected override void Awake()
+    {
+        collectTargetMissionUIController ??= GetComponentInChildren<CollectTargetMissionUIController>(includeInactive: true);
+        _lastScore = SaveData.Instance.MissionModeSave.LastSavedGameScore;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_signalBus is null) return;
+        _signalBus.Subscribe<OnLevelLoad>(OnLevelLoad);
+        _signalBus.Subscribe<OnScore>(OnScore);
+        _signalBus.Subscribe<OnCollectTargetItem>(OnCollectTargetItem);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_signalBus is null) return;
+        _signalBus.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
+        _signalBus.TryUnsubscribe<OnScore>(OnScore);
+        _signalBus.TryUnsubscribe<OnCollectTargetItem>(OnCollectTargetItem);
+    }
+
+    protected override void Update()
+    {
+        if (_signalBus is null) return;
+        var input = World.Input;
+        if (input.WasKeyPressedThisFrame(TestScoreKey)) _signalBus.Fire(new SetScore { Score = TestScore });
+        if (input.WasKeyPressedThisFrame(TestGemKey)) CollectRandomGem();
+    }
+
+    private void OnLevelLoad(OnLevelLoad signal)
+    {
+        _targetScore = signal.TargetScore;
+        if (targetText is not null) targetText.Text = signal.TargetScore.ToString(CultureInfo.InvariantCulture);
+        if (scoreText is not null) scoreText.Text = "0";
+        if (slider is not null) slider.Value = 0f;
+    }
+
+    private void OnScore(OnScore signal)
+    {
+        if (_tutorial?.IsTutorial == true) return;
+        var score = signal.CurrentScore;
+        _scoreIncreaseTextTween?.Kill();
+        // A first score shows at once instead of counting up from zero.
+        var from = _lastScore == 0 ? score : _lastScore;
+        var text = scoreText;
+        _scoreIncreaseTextTween = Tweens.Count(from, score, CountSeconds, value =>
+        {
+            if (text is not null) text.Text = value.ToString(CultureInfo.InvariantCulture);
+        });
+        _lastScore = score;
+        SaveData.Instance.MissionModeSave.LastSavedGameScore = score;
+        SaveController.instance.Save(Vector2.Zero, false);
+        if (slider is not null) slider.Value = Math.Min((float)score / _targetScore, 1f);
+        if (text is not null && !Tweens.IsTweening(this))
+        {
+            var rest = text.Transform.LocalScale;
+            Tweens.Sequence().SetTarget(this)
+                .Append(text.Transform.TweenScale(rest * PunchScale, PunchSeconds))
+                .Append(text.Transform.TweenScale(rest, PunchSeconds).SetEase(Ease.OutBack));
+        }
+    }
+
+    private void OnCollectTargetItem(OnCollectTargetItem signal)
+    {
+        var type = signal.CollectedItemType;
+        RunAsync(async token =>
+        {
+            await Wait.Seconds(CollectCountDelay, token);
+            collectTargetMissionUIController?.DecreaseScore(type, 1);
+            _signalBus!.Fire(new SaveCollectTargetItemStates());
+        }, "ScoreUIController gem count");
+    }
+
+    private void CollectRandomGem()
+    {
+        var items = collectTargetMissionUIController?.SpawnedTargetItems;
+        if (items is null || items.Count == 0) return;
+        var pick = items.GetAt(World.Random.Range(0, items.Count)).Key;
+        _signalBus!.Fire(new OnCollectTargetItem { CollectedItemType = pick.CollectItemType });
+    }
+}

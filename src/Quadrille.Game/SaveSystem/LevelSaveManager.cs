@@ -1,0 +1,194 @@
+using System.Numerics;
+using Microsoft.Extensions.DependencyInjection;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Injection;
+using Quadrille.Engine.Signals;
+using Quadrille.Engine.Tasks;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.UI.MissionTargetUI;
+
+namespace Quadrille.Game.SaveSystem;
+
+/// <summary>
+/// Keeps the run snapshot of the current mode up to date: the shapes on the board with their positions and fallen
+/// sticks, the score and the gems, so that closing the program mid-level resumes it. A finished or restarted run
+/// leaves a fresh snapshot.
+/// </summary>
+public sealed class LevelSaveManager : Component, IInjectable
+{
+    /// <summary>Each write waits this long, so the board has settled (sticks fallen, boxes closed).</summary>
+    public const float SaveDelay = 0.25f;
+
+    public const float ResetDelay = 0.5f;
+
+    private SceneController? _sceneController;
+    private SignalBus? _signalBus;
+    private readonly List<Movable> _currentMovables = [];
+    private List<CollectItemSaveData> _collectItemSaves = [];
+    private List<CollectItemPositionSaveData> _collectItemPositionSaves = [];
+    private int _currentScore;
+    private bool _saveCollectItemStateData;
+    private bool _saveCollectItemPositionData;
+    private bool _runOver;
+
+    /// <summary>The placed shapes the snapshot records, in recording order.</summary>
+    public IReadOnlyList<Movable> CurrentMovables => _currentMovables;
+
+    public void Inject(IServiceProvider services)
+    {
+        _sceneController = services.GetRequiredService<SceneController>();
+        _signalBus = services.GetRequiredService<SignalBus>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_signalBus is not { } bus) return;
+        bus.Subscribe<SaveMovable>(OnSaveMovable);
+        bus.Subscribe<UndoSignal>(OnUndoSignal);
+        bus.Subscribe<OnLineCube>(Save);
+        bus.Subscribe<SaveGame>(Save);
+        bus.Subscribe<Revive>(OnRevive);
+        bus.Subscribe<OnScore>(OnScore);
+        bus.Subscribe<SaveCollectTargetItemStates>(OnSaveCollectTargetItemStates);
+        bus.Subscribe<SaveCollectTargetPosition>(OnSaveCollectTargetItemPositions);
+        bus.Subscribe<OnWin>(EndRun);
+        bus.Subscribe<OnLost>(EndRun);
+        bus.Subscribe<ResetMovableSave>(EndRun);
+        bus.Subscribe<Reset>(EndRun);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_signalBus is not { } bus) return;
+        bus.TryUnsubscribe<SaveMovable>(OnSaveMovable);
+        bus.TryUnsubscribe<UndoSignal>(OnUndoSignal);
+        bus.TryUnsubscribe<OnLineCube>(Save);
+        bus.TryUnsubscribe<SaveGame>(Save);
+        bus.TryUnsubscribe<Revive>(OnRevive);
+        bus.TryUnsubscribe<OnScore>(OnScore);
+        bus.TryUnsubscribe<SaveCollectTargetItemStates>(OnSaveCollectTargetItemStates);
+        bus.TryUnsubscribe<SaveCollectTargetPosition>(OnSaveCollectTargetItemPositions);
+        bus.TryUnsubscribe<OnWin>(EndRun);
+        bus.TryUnsubscribe<OnLost>(EndRun);
+        bus.TryUnsubscribe<ResetMovableSave>(EndRun);
+        bus.TryUnsubscribe<Reset>(EndRun);
+    }
+
+    private bool IsInfinite => _sceneController?.LevelMode == LevelMode.Infinite;
+
+    private LevelSaveStruct CurrentSnapshot => IsInfinite ? SaveData.Instance.InfiniteModeSave : SaveData.Instance.MissionModeSave;
+
+    private void OnSaveMovable(SaveMovable signal)
+    {
+        _currentMovables.Add(signal.Movable);
+        Save();
+    }
+
+    private void OnUndoSignal(UndoSignal signal)
+    {
+        _currentMovables.Remove(signal.Movable);
+        Save();
+    }
+
+    // A revive goes on with the run the loss ended: it is recorded again from here.
+    private void OnRevive()
+    {
+        _runOver = false;
+        Save();
+    }
+
+    // A finished run must stay fresh: a gem or timer that fires after the end would otherwise write a snapshot of a
+    // game that is over, and the next launch would resume it.
+    private void EndRun()
+    {
+        _runOver = true;
+        Reset();
+    }
+
+    private void OnScore(OnScore signal) => _currentScore = signal.CurrentScore;
+
+    private void OnSaveCollectTargetItemStates()
+    {
+        _collectItemSaves = [];
+        if (CollectTargetMissionUIController.Instance is { } panel)
+            foreach (var (entry, remaining) in panel.SpawnedTargetItems)
+                _collectItemSaves.Add(new CollectItemSaveData((int)entry.CollectItemType, remaining));
+        _saveCollectItemStateData = true;
+        Save();
+    }
+
+    private void OnSaveCollectTargetItemPositions()
+    {
+        _collectItemPositionSaves = [];
+        if (CollectTargetSpawner.Instance is { } spawner)
+            foreach (var (index, gem) in spawner.SpawnedCollectTargetItems)
+                _collectItemPositionSaves.Add(new CollectItemPositionSaveData { CollectItemType = (int)gem.CollectItemType, NodeInx = index });
+        _saveCollectItemPositionData = true;
+        Save();
+    }
+
+    /// <summary>Writes the snapshot 0.25 s from now; requests are not merged, and each reads the state when it writes.</summary>
+    public void Save() => RunAsync(async token =>
+    {
+        await Wait.Seconds(SaveDelay, token);
+        WriteSnapshot();
+    }, "LevelSaveManager.Save");
+
+    private void WriteSnapshot()
+    {
+        if (_runOver) return;
+        DeleteAllFallenMovables();
+        var snapshot = CurrentSnapshot;
+        snapshot.CurrentScore = _currentScore;
+        if (_saveCollectItemStateData)
+        {
+            snapshot.CollectItemDatas = _collectItemSaves;
+            _saveCollectItemStateData = false;
+        }
+        if (_saveCollectItemPositionData)
+        {
+            snapshot.CollectItemPositionDatas = _collectItemPositionSaves;
+            _saveCollectItemPositionData = false;
+        }
+        snapshot.TagsList = _currentMovables.Select(m => m.PoolTag).ToList();
+        snapshot.TagsPoses = _currentMovables.Select(m => m.Transform.Position).ToList();
+        snapshot.DestroyedLineCodes.Clear();
+        foreach (var movable in _currentMovables)
+        {
+            var fallen = new NodePosesListWrapper();
+            foreach (var line in movable.Positions)
+                if (line.piece.IsFall) fallen.Nodes.Add(new NodePoses(line.x, line.y, (int)line.direction));
+            snapshot.DestroyedLineCodes.Add(fallen);
+        }
+        snapshot.FirstTime = false;
+        Store(snapshot);
+    }
+
+    /// <summary>Forgets shapes that are gone or whose every stick has fallen; one stick standing keeps a shape.</summary>
+    public void DeleteAllFallenMovables()
+    {
+        foreach (var movable in _currentMovables.ToList())
+        {
+            if (movable.IsDestroyed || movable.Pieces.All(piece => piece.IsFall)) _currentMovables.Remove(movable);
+        }
+    }
+
+    /// <summary>Makes the current mode's snapshot fresh 0.5 s from now and forgets the recorded shapes.</summary>
+    public void Reset() => RunAsync(async token =>
+    {
+        await Wait.Seconds(ResetDelay, token);
+        SaveData.Instance.LastPlayedLevel = -1;
+        SaveController.instance.Save(Vector2.Zero, false);
+        Store(new LevelSaveStruct());
+        _currentMovables.Clear();
+    }, "LevelSaveManager.Reset");
+
+    private void Store(LevelSaveStruct snapshot)
+    {
+        if (IsInfinite) SaveData.Instance.InfiniteModeSave = snapshot;
+        else SaveData.Instance.MissionModeSave = snapshot;
+        SaveController.instance.Save(Vector2.Zero, false);
+    }
+}

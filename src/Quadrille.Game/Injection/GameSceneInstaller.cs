@@ -46,6 +46,7 @@ public sealed class GameSceneInstaller : Installer
         builder.StartedAndStopped<FailChecker>();
         builder.StartedAndStopped<GlowChecker>();
         builder.StartedAndStopped<TapticManager>();
+        builder.StartedAndStopped<ReviveManager>();
         builder.Single<GameManager>();
 
         // Sound requests go to the audio manager, which outlives the scene.

@@ -26,12 +26,13 @@ internal sealed class AudioHarness : IDisposable
     public IReadOnlyList<PlayedSound> Played => World.Audio.PlayLog;
 
     /// <summary>The game without a first scene; one frame is run so the manager has started.</summary>
-    public static AudioHarness Boot(int seed = 1, bool clips = true, string? scene = null, string? dataDirectory = null)
+    public static AudioHarness Boot(int seed = 1, bool clips = true, string? scene = null, string? dataDirectory = null, bool music = false)
     {
         ResetStatics();
         var h = GameHarness.Boot(scene, seed, world =>
         {
             if (clips) RegisterClips(world);
+            if (music) world.Audio.RegisterClip(Engine.Audio.AudioClip.Silent(AudioSetup.MusicClipName, 4f));
             GameBootstrap.Install(world);
         }, dataDirectory);
         h.Frame();

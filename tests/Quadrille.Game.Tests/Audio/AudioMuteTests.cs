@@ -86,4 +86,25 @@ public class AudioMuteTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Music_loops_on_the_music_mixer_from_when_the_saved_settings_are_applied_and_its_switch_silences_it()
+    {
+        using var a = AudioHarness.Boot(music: true);
+        a.H.Frame(3);
+        Assert.Empty(a.Played);
+
+        a.H.LoadScene(GameBootstrap.LoadingSceneName);
+        Assert.True(a.H.RunUntil(() => SaveController.instance.LoadingDone, 3f));
+        a.H.Frame();
+        var music = Assert.Single(a.Played, p => p.ClipName == AudioSetup.MusicClipName);
+        Assert.True(music.Loop);
+        Assert.Same(a.Manager.tracks[AudioManager.MusicTrackIndex].Mixer, music.Group!.Mixer);
+        Assert.True(a.Manager.musicSource!.EffectiveVolume > 0f);
+
+        SaveData.Instance.IsMusicMuted = true;
+        a.Manager.Init();
+        Assert.Equal(0f, a.Manager.musicSource.EffectiveVolume);
+        Assert.True(a.Manager.musicSource.IsPlaying);
+    }
 }

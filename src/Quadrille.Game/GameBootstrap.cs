@@ -1,4 +1,5 @@
 using Quadrille.Engine.Core;
+using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Content;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GamePlay.Analytics;
@@ -24,6 +25,7 @@ public static class GameBootstrap
         var persistent = world.Scenes.PersistentScene;
         var size = new GameObject(nameof(SizeController), persistent).AddComponent<SizeController>();
         new GameObject(nameof(ThemeColorController), persistent).AddComponent<ThemeColorController>();
+        AudioSetup.Create(world);
         world.InstallApplication(new ProjectInstaller { sizeController = size });
 
         // After the application container: it takes the scene switcher from there.

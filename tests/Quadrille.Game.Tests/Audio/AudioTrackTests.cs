@@ -29,6 +29,15 @@ public class AudioTrackTests
 
         var fill = Assert.Single(a.PlayedOf(AudioName.Fill));
         Assert.Equal(1.1f, fill.Pitch, 4);
+
+        // Box after box restarts the one source; it is listed as playing once.
+        for (var i = 0; i < 5; i++)
+        {
+            a.Manager.StopAudio(AudioName.Fill);
+            a.Manager.PlayAudio(AudioName.Fill);
+            a.H.Frame();
+        }
+        Assert.Equal([a.TrackOf(AudioName.Fill).ActiveAudioSource!], a.Manager.CurrentPlayingAudioSources);
     }
 
     [Fact]

@@ -39,7 +39,6 @@ public sealed class GameSceneInstaller : Installer
         builder.Single(_ => FindInScene<LineChecker>(found));
         builder.Single<GridController>();
         builder.Single<ILevelAnalytics>(_ => new AnalyticsLevelReports());
-        if (found is not null) AnalyticsTimerController.AddTo(found);
         // Made through a factory so the scene's container releases the actions when the scene ends.
         if (playerInput is { } input) builder.Single(_ => input);
         builder.StartedAndStopped<CreateGroundSprite>();

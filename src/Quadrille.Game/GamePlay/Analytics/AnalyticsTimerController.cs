@@ -19,10 +19,6 @@ public sealed class AnalyticsTimerController : Component, IInjectable
 
     public void Inject(IServiceProvider services) => _gameManager = services.GetService<GameManager>();
 
-    /// <summary>Adds the timer to a scene being built; its game state is handed over when the scene's container is.</summary>
-    public static AnalyticsTimerController AddTo(Scene scene)
-        => new GameObject(nameof(AnalyticsTimerController), scene).AddComponent<AnalyticsTimerController>();
-
     protected override void Update() => _timer += World.Clock.DeltaTime;
 
     protected override void OnDestroy()

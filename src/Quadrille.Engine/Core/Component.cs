@@ -43,10 +43,12 @@ public abstract class Component
     }
 
     /// <summary>Cancelled when the component is destroyed.</summary>
-    public CancellationToken DestroyCancellationToken => (_destroyCts ??= new CancellationTokenSource()).Token;
+    public CancellationToken DestroyCancellationToken
+        => IsDestroyed ? new CancellationToken(true) : (_destroyCts ??= new CancellationTokenSource()).Token;
 
     /// <summary>Cancelled the next time the component is switched off (or destroyed).</summary>
-    public CancellationToken DisableCancellationToken => (_disableCts ??= new CancellationTokenSource()).Token;
+    public CancellationToken DisableCancellationToken
+        => IsDestroyed ? new CancellationToken(true) : (_disableCts ??= new CancellationTokenSource()).Token;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -93,6 +95,8 @@ public abstract class Component
         if (Awoken) World.Lifecycle.Invoke(this, static c => c.CallOnDestroy(), nameof(OnDestroy));
         IsDestroyed = true;
         World.Lifecycle.OnComponentRemoved(this);
+        // A coroutine started while the component was switched off has a token no switch-off cancelled yet.
+        CancelDisableToken();
         _destroyCts?.Cancel();
         _gameObject?.RemoveComponent(this);
     }

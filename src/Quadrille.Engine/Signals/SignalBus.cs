@@ -42,7 +42,18 @@ public sealed class SignalBus
         Fired?.Invoke(signal);
         if (declaration.Handlers.Count == 0) return;
         // A handler may subscribe or unsubscribe while we deliver; deliver to those present at the start.
-        foreach (var (_, call) in declaration.Handlers.ToArray()) call(signal);
+        foreach (var (key, call) in declaration.Handlers.ToArray())
+        {
+            try
+            {
+                call(signal);
+            }
+            catch (Exception e)
+            {
+                // One faulty receiver must not cut the sender's sequence short (a line clear half done).
+                Diagnostics.Log.Exception(e, $"Handler {key.Method.DeclaringType?.Name}.{key.Method.Name} of {declaration.Type.Name}");
+            }
+        }
     }
 
     public void Fire<T>() where T : notnull, new() => Fire(new T());

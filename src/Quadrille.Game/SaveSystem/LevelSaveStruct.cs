@@ -27,7 +27,8 @@ public sealed class LevelSaveStruct : IJsonOnDeserialized
         CollectItemDatas ??= [];
         CollectItemPositionDatas ??= [];
         SpawnTags ??= [];
-        DestroyedLineCodes.RemoveAll(list => list is null);
+        // Entry i belongs to shape i: a missing entry becomes an empty one in its place, never a shift of the rest.
+        for (var i = 0; i < DestroyedLineCodes.Count; i++) DestroyedLineCodes[i] ??= new();
         CollectItemPositionDatas.RemoveAll(item => item is null);
     }
 }

@@ -36,6 +36,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
     public const int BoxBurstPoolSize = 24;
     public const int BreakBurstPoolSize = 40;
     public const int LineBurstPoolSize = 8;
+    public const int StandingPoolGrowth = 2;
 
     public static readonly Color Night = Color.FromBytes(0x14, 0x17, 0x26);
     public static readonly Color Panel = Color.FromBytes(0x1D, 0x22, 0x36);
@@ -99,12 +100,14 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
     private static ObjectPooler BuildPools()
     {
         var pooler = new GameObject(nameof(ObjectPooler)).AddComponent<ObjectPooler>();
-        void Add(Prefab prefab, int size) => pooler.pools.Add(new Pool { Tag = prefab.Name, Prefab = prefab, InitialSize = size, MaxSize = size });
+        // Boxes and glows stay on screen while they are out, so their pools may grow rather than rotate a live one away.
+        void Add(Prefab prefab, int size, int growth = 1)
+            => pooler.pools.Add(new Pool { Tag = prefab.Name, Prefab = prefab, InitialSize = size, MaxSize = size * growth });
         Add(BoardPrefabs.GroundSprite, GroundPoolSize);
         Add(BoardPrefabs.PlacedParticle, PlacedPoolSize);
         Add(BoardPrefabs.BombStickParticle, StickBurstPoolSize);
-        Add(RulesPrefabs.InBox, BoxPoolSize);
-        Add(RulesPrefabs.Glow, GlowPoolSize);
+        Add(RulesPrefabs.InBox, BoxPoolSize, StandingPoolGrowth);
+        Add(RulesPrefabs.Glow, GlowPoolSize, StandingPoolGrowth);
         Add(RulesPrefabs.FullCubeParticle, BoxBurstPoolSize);
         Add(RulesPrefabs.NatBlast, BreakBurstPoolSize);
         Add(RulesPrefabs.FullLineParticleRow, LineBurstPoolSize);

@@ -86,3 +86,22 @@ internal static class SignalBusTestExtensions
         bus.DeclareSignal<int>();
     }
 }
+
+public class SignalBusFaultTests
+{
+    private sealed class Ping;
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_others_still_run()
+    {
+        using var h = Quadrille.Testing.TestWorlds.Bare();
+        var bus = new SignalBus();
+        bus.DeclareSignal<Ping>();
+        var later = 0;
+        bus.Subscribe<Ping>(() => throw new InvalidOperationException("receiver broke"));
+        bus.Subscribe<Ping>(() => later++);
+        bus.Fire(new Ping());
+        Assert.Equal(1, later);
+        Assert.Contains(h.Log.Messages(Quadrille.Engine.Diagnostics.LogLevel.Error), m => m.Contains("receiver broke") && m.Contains(nameof(Ping)));
+    }
+}

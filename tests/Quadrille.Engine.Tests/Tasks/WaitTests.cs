@@ -143,3 +143,27 @@ public class WaitTests
 
     private sealed class Probe : Component;
 }
+
+public class RoutineOwnershipTests
+{
+    private sealed class Owner : Quadrille.Engine.Core.Component;
+
+    [Fact]
+    public void Routines_started_while_switched_off_or_after_destruction_never_outlive_their_component()
+    {
+        using var h = TestWorlds.Bare(scenes: new LambdaScene("S", _ => { }));
+        h.LoadScene("S");
+        var ticks = 0;
+        async Task Tick(CancellationToken ct) { while (true) { await Wait.NextFrame(ct); ticks++; } }
+
+        var off = new GameObject("Off", active: false).AddComponent(new Owner());
+        off.StartCoroutine(Tick);
+        GameObject.Destroy(off.GameObject);
+        off.RunAsync(Tick);
+        off.StartCoroutine(Tick);
+        h.Frame(5);
+
+        Assert.Equal(0, ticks);
+        Assert.Empty(h.Log.Messages(LogLevel.Error));
+    }
+}

@@ -126,6 +126,7 @@ public sealed class LevelManager : Component, IInjectable
         await Wait.Until(() => Grids.IsCompleted, token);
         await SpawnSavedLines();
         Game.GamePlay();
+        AudioSystem.AudioManager.instance.PlayAudio(AudioSystem.AudioName.InfiniteMode);
     }, nameof(LoadInfiniteLevel));
 
     public void SetupLevel(int width, int height) => Grids.CreateGrid(width, height, CellSize, false);

@@ -26,6 +26,7 @@ public static class GameBootstrap
         world.InstallApplication(new ProjectInstaller { sizeController = size });
 
         world.Scenes.Register(new LoadingSceneBuilder());
+        world.Scenes.Register(new GameSceneBuilder());
     }
 
     /// <summary>Installs and loads the first scene.</summary>

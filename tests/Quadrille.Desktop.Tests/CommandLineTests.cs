@@ -87,6 +87,24 @@ public sealed class CommandLineTests
     }
 }
 
+public sealed class CheckLevelsCommandTests
+{
+    [Fact]
+    public void Every_problem_is_printed_and_the_exit_code_says_content()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = CheckLevelsCommand.Run(output, error, () => ["LevelInfo line 3, column 2 (B): bad size", "HardLevel: too few flags"]);
+
+        Assert.Equal(ExitCodes.Content, code);
+        Assert.Contains("LevelInfo line 3, column 2 (B): bad size", error.ToString());
+        Assert.Contains("HardLevel: too few flags", error.ToString());
+        Assert.Contains("2 problems", error.ToString());
+        Assert.Equal("", output.ToString());
+    }
+}
+
 public sealed class DataFolderTests
 {
     [Theory]
@@ -100,7 +118,7 @@ public sealed class DataFolderTests
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
 
-        Assert.Equal(expected, DataFolder.Resolve(flag, name => env.GetValueOrDefault(name), isLinux: true));
+        Assert.Equal(expected, DataFolder.Resolve(flag, name => env.GetValueOrDefault(name), Engine.Platform.DataFolderOs.Linux));
     }
 
     [Fact]

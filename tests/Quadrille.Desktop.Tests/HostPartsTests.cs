@@ -69,7 +69,7 @@ public sealed class FrameTimerTests
         var report = timer.Report();
 
         Assert.Contains("over 20 frames (first 10 left out)", report);
-        Assert.Contains("mean 3.350 ms, max 10.000 ms", report);
+        Assert.Contains("mean 3.350 ms, 95th percentile 3.000 ms, max 10.000 ms", report);
         Assert.Contains("draw mean 2.350 max 9.000", report);
     }
 }
@@ -83,13 +83,13 @@ public sealed class FontFinderTests
         var file = temp.File("Chosen.ttf");
         File.WriteAllBytes(file, [0]);
 
-        Assert.Equal(file, FontFinder.Find(() => file));
+        Assert.Equal(file, FontFinder.Find(bold: true, () => file));
     }
 
     [Fact]
     public void A_fontconfig_answer_that_is_not_a_font_file_is_passed_over()
     {
-        var found = FontFinder.Find(() => "/no/such/font.ttf");
+        var found = FontFinder.Find(bold: false, () => "/no/such/font.ttf");
 
         Assert.NotEqual("/no/such/font.ttf", found);
         if (found is not null) Assert.True(File.Exists(found));

@@ -17,7 +17,7 @@ public sealed class ProceduralImagesTests
         "glow" => ProceduralImages.SoftCapsule(),
         "box" => ProceduralImages.Box(),
         "rounded" => ProceduralImages.RoundedRect(0.15f),
-        "panel" => ProceduralImages.RoundedRect(0.06f, topLight: 0.06f),
+        "panel" => ProceduralImages.RoundedRect(0.3f, topLight: 0.05f),
         _ => throw new ArgumentException(name),
     };
 

@@ -21,6 +21,18 @@ public sealed class SmokeTests
         return count;
     }
 
+    private static int CountGreen(RgbaImage image, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var (r, g, b, _) = image.At(x, y);
+            if (g > 120 && g > r + 40 && g > b + 20) count++;
+        }
+        return count;
+    }
+
     [SkippableFact]
     public void The_first_frames_show_the_loading_screen()
     {
@@ -40,11 +52,15 @@ public sealed class SmokeTests
         foreach (var (x, y) in new[] { (5, 5), (534, 5), (5, 954), (534, 954) })
             Assert.True(image.Brightness(x, y) < 70, $"corner ({x},{y}) is not the dark background");
 
-        // The loading ring: bright pins below the middle, and no more than pins' worth of light.
-        var ring = CountBright(image, 170, 560, 370, 760);
-        Assert.True(ring > 200, $"the loading ring shows only {ring} bright pixels");
+        // The title, in bright letters across the middle of the screen.
+        var title = CountBright(image, 90, 510, 450, 600);
+        Assert.True(title > 1500, $"the title shows only {title} bright pixels");
+        // The logo's green sticks with white pins above it, and the green loading bar below.
+        Assert.True(CountGreen(image, 200, 290, 340, 440) > 300, "no green logo");
+        Assert.True(CountBright(image, 200, 290, 340, 440, 230f) > 40, "no white pins on the logo");
+        Assert.True(CountGreen(image, 120, 755, 420, 780) > 100, "no loading bar");
         var everywhere = CountBright(image, 0, 0, 540, 960);
-        Assert.True(everywhere < 540 * 960 / 4, $"{everywhere} bright pixels: the screen is washed out");
+        Assert.True(everywhere < 540 * 960 / 10, $"{everywhere} bright pixels: the screen is washed out");
 
         // The log went to the data folder as well as the console.
         var log = File.ReadAllText(DataFolder.LogFile(temp.Path));
@@ -78,6 +94,30 @@ public sealed class SmokeTests
     }
 
     [SkippableFact]
+    public void A_scripted_drag_places_a_dealt_shape_on_the_board()
+    {
+        using var temp = new TempFolder();
+        var script = temp.File("drag.txt");
+        var shot = temp.File("placed.png");
+        // Past the loading screen the first level is dealt; the middle slot's shape is dragged up onto the board.
+        File.WriteAllText(script, $"""
+            3.0 down 270 735
+            3.1 drag 270 420 0.5
+            3.8 up
+            5.0 screenshot {shot}
+            5.1 quit
+            """);
+
+        var result = RunWithDisplay("--fixed-step", "--seed", "7", "--script", script, "--data-dir", temp.Path);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"Placed \w+ at node \(\d+, \d+\)", result.Output);
+        // Green sticks now stand on the board's panel, above the slots.
+        var image = PngReader.Load(shot);
+        Assert.True(CountGreen(image, 100, 180, 440, 620) > 400, "no shape on the board");
+    }
+
+    [SkippableFact]
     public void Numbered_screenshots_are_written_every_n_frames()
     {
         using var temp = new TempFolder();
@@ -95,7 +135,7 @@ public sealed class SmokeTests
         var result = RunWithDisplay("--bench-frames", "40", "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Matches(@"frame time over 30 frames \(first 10 left out\): mean \d+\.\d+ ms, max \d+\.\d+ ms", result.Output);
+        Assert.Matches(@"frame time over 30 frames \(first 10 left out\): mean \d+\.\d+ ms, 95th percentile \d+\.\d+ ms, max \d+\.\d+ ms", result.Output);
     }
 }
 
@@ -144,13 +184,13 @@ public sealed class StartupFailureTests
     }
 
     [Fact]
-    public void Check_levels_runs_without_a_window()
+    public void The_shipped_level_tables_pass_the_check_without_a_window()
     {
         using var temp = new TempFolder();
         var result = DesktopProgram.Run(["--check-levels", "--data-dir", temp.Path], env => env.Remove("DISPLAY"));
 
-        Assert.Equal(0, result.ExitCode);
-        Assert.Contains("no level tables yet", result.Output);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Level tables: no problems found.", result.Output);
     }
 
     [Fact]

@@ -71,6 +71,22 @@ public sealed class GameHarness : IDisposable
         return harness;
     }
 
+    /// <summary>
+    /// Boots the whole program as a player starts it: the loading scene, then on into the game scene, until its
+    /// level is in play. Pass the same <paramref name="dataDirectory"/> again to come back to a saved run.
+    /// </summary>
+    public static GameHarness BootGame(int seed = 12345, string? dataDirectory = null, float timeoutSeconds = 10f)
+    {
+        var h = Boot(GameBootstrap.LoadingSceneName, seed, dataDirectory: dataDirectory);
+        var inPlay = h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == "GameScene"
+                                      && h.ActiveScene.Services.GetService<Game.Managers.GameManager>()?.GameState == Game.Managers.GameStates.GamePlay,
+            timeoutSeconds);
+        if (inPlay) return h;
+        var log = string.Join("\n", h.Log.Entries.Select(e => $"{e.Level}: {e.Message}"));
+        h.Dispose();
+        throw new InvalidOperationException($"The game did not reach play within {timeoutSeconds} s. Log:\n{log}");
+    }
+
     public static string NewDataDirectory()
         => Path.Combine(Path.GetTempPath(), "quadrille-tests", Guid.NewGuid().ToString("N"));
 

@@ -4,6 +4,7 @@ using Quadrille.Desktop.Rendering;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Input;
+using Quadrille.Engine.Platform;
 using Quadrille.Game;
 using Raylib_cs;
 
@@ -23,9 +24,9 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameTimer _timer = new();
     private SpriteAtlas? _atlas;
     private TextRenderer? _text;
-    private RaylibAudio? _audio;
-    private WorldRenderer? _worldRenderer;
-    private UiRenderer? _uiRenderer;
+    private RaylibAudioBackend? _audio;
+    private FrameRenderer? _frame;
+    private DebugOverlay? _overlay;
     private World? _world;
     private bool _windowOpen;
     private bool _screenshotFailed;
@@ -39,7 +40,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs the program as the flags ask and gives the process exit code.</summary>
     public static int Run(HostOptions options)
     {
-        if (options.CheckLevels) return CheckLevelsCommand.Run(Console.Out);
+        if (options.CheckLevels) return CheckLevelsCommand.Run(Console.Out, Console.Error);
 
         InputScript? script = null;
         if (options.Script is { } scriptPath)
@@ -127,11 +128,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         _atlas = new SpriteAtlas();
-        _text = new TextRenderer(FontFinder.Find());
-        _audio = RaylibAudio.Open();
-        _audio.LoadRecipes(SoundRecipes.All);
-        _worldRenderer = new WorldRenderer(_atlas);
-        _uiRenderer = new UiRenderer(_atlas, _text);
+        _text = new TextRenderer(FontFinder.Find(bold: false), FontFinder.Find(bold: true));
+        _audio = RaylibAudioBackend.Open();
+        _frame = new FrameRenderer(_atlas, _text);
+        _overlay = new DebugOverlay(_atlas, _text);
 
         var seed = _options.Seed ?? Environment.TickCount;
         _world = new World(new WorldOptions
@@ -141,6 +141,10 @@ public sealed class DesktopHost : IDisposable
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
+        // Clips are registered even when silent, so the game finds every sound it names.
+        SynthesisedClips.Register(_world.Audio);
+        if (_audio is not null) _world.Audio.UseBackend(_audio);
+        if (_world.Platform.DebugConsole is DesktopDebugConsole console) console.BindToggleKey(_world.Input);
         Log.Info($"Quadrille: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
 
         try
@@ -153,7 +157,18 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.Content;
         }
 
-        var (frames, reason) = Loop(_world);
+        long frames;
+        string reason;
+        try
+        {
+            (frames, reason) = Loop(_world);
+        }
+        catch (InputScriptException e)
+        {
+            // A line that only fails when played (a world point with no camera in the scene).
+            Log.Error($"Bad input script: {e.Message}");
+            return ExitCodes.Usage;
+        }
         Log.Info($"Stopped after {frames} frames: {reason}.");
         if (_options.Bench)
         {
@@ -178,17 +193,13 @@ public sealed class DesktopHost : IDisposable
             _timer.BeginUpdate();
             IReadOnlyList<ScriptStep> hostSteps = [];
             if (_script is { IsFinished: false }) hostSteps = _script.Apply(world, world.Clock.UnscaledTime);
-            else _feeder.Feed(world.Input);
+            else _feeder.Feed(world.Input, pointerButton: !_overlay!.HandleMouse(world.Platform.DebugConsole));
             world.Step(dt);
             _timer.EndUpdateBeginDraw();
 
             Raylib.BeginDrawing();
-            // 2D quads may be mirrored by a negative scale; nothing here wants back faces culled.
-            Rlgl.DisableBackfaceCulling();
-            var background = world.Rendering.MainCamera?.BackgroundColor ?? new Engine.Core.Color(0.09f, 0.1f, 0.14f);
-            Raylib.ClearBackground(TextRenderer.ToRaylib(background with { A = 1f }));
-            _worldRenderer!.Draw(world, width, height);
-            _uiRenderer!.Draw(world, width, height);
+            _frame!.Draw(world, width, height);
+            _overlay!.Draw(world.Platform.DebugConsole, width, height);
             Rlgl.DrawRenderBatchActive();
             _timer.EndDraw();
 
@@ -215,6 +226,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _world?.Dispose();
+        _frame?.Dispose();
         _audio?.Dispose();
         _text?.Dispose();
         _atlas?.Dispose();

@@ -32,6 +32,14 @@ public sealed class FrameTimer
         _draw.Add(drawMs);
     }
 
+    /// <summary>The value below which the given share of frames fall (nearest rank).</summary>
+    public static double Percentile(double[] values, double share)
+    {
+        var sorted = values.Order().ToArray();
+        var rank = (int)Math.Ceiling(share * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
     public string Report()
     {
         var skip = _draw.Count > WarmUpFrames * 2 ? WarmUpFrames : 0;
@@ -41,7 +49,7 @@ public sealed class FrameTimer
         var total = update.Zip(draw, (u, d) => u + d).ToArray();
         string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
         return $"frame time over {draw.Length} frames (first {skip} left out): " +
-               $"mean {F(total.Average())} ms, max {F(total.Max())} ms " +
+               $"mean {F(total.Average())} ms, 95th percentile {F(Percentile(total, 0.95))} ms, max {F(total.Max())} ms " +
                $"(update mean {F(update.Average())} max {F(update.Max())}; draw mean {F(draw.Average())} max {F(draw.Max())})";
     }
 }

@@ -8,11 +8,12 @@ internal sealed class InputFeeder
 {
     private readonly bool[] _down = new bool[KeyMap.Pairs.Count];
 
-    public void Feed(InputSystem input)
+    /// <param name="pointerButton">False while something over the game (the debug console) has the mouse: the button reads as up.</param>
+    public void Feed(InputSystem input, bool pointerButton = true)
     {
         // Position first, so a press lands where the pointer is now.
         input.FeedPointerPosition(Raylib.GetMousePosition());
-        input.FeedPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.FeedPointerButton(pointerButton && Raylib.IsMouseButtonDown(MouseButton.Left));
         for (var i = 0; i < KeyMap.Pairs.Count; i++)
         {
             bool down = Raylib.IsKeyDown(KeyMap.Pairs[i].Raylib);

@@ -2,10 +2,24 @@ using System.Diagnostics;
 
 namespace Quadrille.Desktop.Rendering;
 
-/// <summary>Finds a bold sans TrueType font on this machine: fontconfig first, then the usual folders.</summary>
+/// <summary>Finds a sans TrueType font on this machine: fontconfig first, then the usual folders.</summary>
 public static class FontFinder
 {
-    private static readonly string[] KnownFiles =
+    private static readonly string[] KnownRegularFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+    ];
+
+    private static readonly string[] KnownBoldFiles =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
@@ -24,11 +38,11 @@ public static class FontFinder
     private static readonly string[] FontFolders = ["/usr/share/fonts", "/usr/local/share/fonts", "/System/Library/Fonts", "/Library/Fonts", @"C:\Windows\Fonts"];
 
     /// <summary>A font file path, or null when the machine has none (the caller falls back to the built-in font).</summary>
-    public static string? Find(Func<string?>? fontconfig = null)
+    public static string? Find(bool bold = true, Func<string?>? fontconfig = null)
     {
-        var fromFontconfig = (fontconfig ?? AskFontconfig)();
+        var fromFontconfig = (fontconfig ?? (() => AskFontconfig(bold ? "sans:bold" : "sans")))();
         if (IsUsable(fromFontconfig)) return fromFontconfig;
-        foreach (var file in KnownFiles)
+        foreach (var file in bold ? KnownBoldFiles : KnownRegularFiles)
             if (IsUsable(file)) return file;
         return ScanFolders(FontFolders);
     }
@@ -65,11 +79,11 @@ public static class FontFinder
         => !string.IsNullOrWhiteSpace(path) && File.Exists(path)
            && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
-    private static string? AskFontconfig()
+    private static string? AskFontconfig(string pattern)
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans:bold"])
+            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

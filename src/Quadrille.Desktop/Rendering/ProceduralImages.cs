@@ -94,6 +94,13 @@ public static class ProceduralImages
         return image;
     }
 
+    /// <summary>A second background: lit in the middle, falling off towards the edges.</summary>
+    public static PixelImage RadialGradient(float middle = 1f, float edge = 0.78f, int size = Size) => Radial(size, d =>
+    {
+        var t = SmoothStep(0f, 1.3f, d);
+        return (middle + (edge - middle) * t, 1f);
+    });
+
     public static PixelImage Solid(int size = 8)
     {
         var image = new PixelImage(size, size);

@@ -26,5 +26,24 @@ internal static class ScreenshotWriter
         }
     }
 
+    /// <summary>This frame's pixels as RGBA, top row first.</summary>
+    public static unsafe (int Width, int Height, byte[] Rgba) Read()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var colours = Raylib.LoadImageColors(image);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(colours, pixels.Length).CopyTo(pixels);
+            Raylib.UnloadImageColors(colours);
+            return (image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public static string Numbered(string folder, long frame) => Path.Combine(folder, $"frame_{frame:D6}.png");
 }

@@ -27,6 +27,7 @@ public sealed class SpriteAtlas : IDisposable
         _jointRing = Make("joint ring", ProceduralImages.Ring(), 0f);
         _fallback = Make("rounded rectangle", ProceduralImages.RoundedRect(0.15f), 0.2f);
         White = Make("white", ProceduralImages.Solid(), 0f);
+        Ellipse = Make("ellipse", ProceduralImages.Capsule(), 0f);
 
         _styles["pin"] = dot;
         _styles["road"] = capsule;
@@ -38,12 +39,25 @@ public sealed class SpriteAtlas : IDisposable
         _styles["glow"] = Make("glow", ProceduralImages.SoftCapsule(), 0.5f);
         _styles["particle"] = Make("particle", ProceduralImages.SoftSpot(), 0f);
         _styles["background"] = Make("background", ProceduralImages.VerticalGradient(), 0f);
-        _styles["panel"] = Make("panel", ProceduralImages.RoundedRect(0.06f, topLight: 0.06f), 0.09f);
+        _styles["background2"] = Make("background2", ProceduralImages.RadialGradient(), 0f);
+        // Panels keep one corner radius whatever their size: a board panel and a thin bar look of a kind.
+        _styles["panel"] = Make("panel", ProceduralImages.RoundedRect(0.3f, topLight: 0.05f), 0.35f) with
+        {
+            BorderCanvasUnits = PanelBorderCanvasUnits,
+            BorderWorldUnits = PanelBorderWorldUnits,
+        };
         _styles["circle"] = _joint;
         _styles["white"] = White;
     }
 
+    /// <summary>A panel's corner band: about 18 pixels in the default window.</summary>
+    public const float PanelBorderCanvasUnits = 36f;
+    public const float PanelBorderWorldUnits = 0.3f;
+
     public SpriteStyle White { get; }
+
+    /// <summary>A filled ellipse over its whole quad, for round spotlight holes.</summary>
+    public SpriteStyle Ellipse { get; }
 
     /// <summary>The style for a sprite id; unknown ids get the rounded rectangle (reported once each).</summary>
     public SpriteStyle Get(string? id)

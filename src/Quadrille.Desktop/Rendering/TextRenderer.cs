@@ -6,77 +6,85 @@ using EngineColor = Quadrille.Engine.Core.Color;
 namespace Quadrille.Desktop.Rendering;
 
 /// <summary>
-/// Text in a real TrueType font, rasterised once at a large size and drawn scaled down with trilinear
-/// filtering; Raylib's own font when the machine has no TrueType font.
+/// Text in real TrueType fonts (a regular and a bold face), rasterised once at a large size and drawn scaled down
+/// with trilinear filtering; Raylib's own font when the machine has no TrueType font.
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
     /// <summary>Rasterised size: large so the biggest numbers stay sharp.</summary>
-    public const int AtlasSize = 96;
+    public const int AtlasSize = 112;
 
-    private readonly bool _owned;
+    /// <summary>Where the baseline sits in a line box, as a share of the font size (Raylib puts the ascent on top).</summary>
+    public const float BaselineShare = 0.8f;
 
-    public TextRenderer(string? fontFile)
+    private readonly List<Font> _owned = [];
+    private readonly Font _regular;
+    private readonly Font _bold;
+    private readonly bool _builtIn;
+
+    public TextRenderer(string? regularFile, string? boldFile)
     {
-        if (fontFile is not null)
+        var regular = Load(regularFile);
+        var bold = Load(boldFile);
+        if (regular is null && bold is null)
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(fontFile, AtlasSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0)
-            {
-                var texture = font.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                font.Texture = texture;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                Font = font;
-                _owned = true;
-                FontFile = fontFile;
-                Log.Info($"Font: {fontFile}");
-                return;
-            }
-            Log.Warning($"Could not load the font {fontFile}; using the built-in font.");
+            Log.Warning("No TrueType font found; using the built-in font.");
+            _builtIn = true;
+            _regular = _bold = Raylib.GetFontDefault();
+            return;
         }
-        else Log.Warning("No TrueType font found; using the built-in font.");
-        Font = Raylib.GetFontDefault();
+        _regular = regular ?? bold!.Value;
+        _bold = bold ?? regular!.Value;
+        Log.Info($"Fonts: {regularFile ?? boldFile} and {boldFile ?? regularFile}");
     }
 
-    public Font Font { get; }
-    public string? FontFile { get; }
+    public Font Face(bool bold) => bold ? _bold : _regular;
 
     /// <summary>Letter spacing in pixels for a size: a little air for the built-in pixel font only.</summary>
-    public float Spacing(float size) => _owned ? 0f : size / 10f;
+    public float Spacing(float size) => _builtIn ? size / 10f : 0f;
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    public float Measure(string text, float size, bool bold) => Raylib.MeasureTextEx(Face(bold), text, size, Spacing(size)).X;
 
-    public void Draw(string text, Vector2 topLeft, float size, EngineColor color)
-        => Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), ToRaylib(color));
-
-    public void DrawCodepoint(int codepoint, Vector2 topLeft, float size, EngineColor color)
-        => Raylib.DrawTextCodepoint(Font, codepoint, topLeft, size, ToRaylib(color));
-
-    /// <summary>The advance of one character at a size, as Raylib lays text out.</summary>
-    public unsafe float Advance(int codepoint, float size)
+    /// <summary>Draws text with its line box's top-left at <paramref name="topLeft"/>, turned about that point.</summary>
+    public void Draw(string text, Vector2 topLeft, float size, EngineColor color, bool bold = false, float rotationDegrees = 0f)
     {
-        var index = Raylib.GetGlyphIndex(Font, codepoint);
-        var glyph = Font.Glyphs[index];
-        var scale = size / Font.BaseSize;
-        return (glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[index].Width) * scale + Spacing(size);
+        if (color.A <= 0f || text.Length == 0) return;
+        Raylib.DrawTextPro(Face(bold), text, topLeft, Vector2.Zero, rotationDegrees, size, Spacing(size), ToRaylib(color));
     }
 
     public static Raylib_cs.Color ToRaylib(EngineColor c)
-        => new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
+        => new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(Math.Clamp(c.A, 0f, 1f)));
+
+    private Font? Load(string? file)
+    {
+        if (file is null) return null;
+        var codepoints = Codepoints();
+        var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            Log.Warning($"Could not load the font {file}.");
+            return null;
+        }
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        _owned.Add(font);
+        return font;
+    }
 
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x221E]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x221E, 0x20AC]);
         return list.ToArray();
     }
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(Font);
+        foreach (var f in _owned) Raylib.UnloadFont(f);
+        _owned.Clear();
     }
 }

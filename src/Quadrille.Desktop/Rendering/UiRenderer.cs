@@ -1,20 +1,179 @@
+using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.UI;
+using Raylib_cs;
+using Image = Quadrille.Engine.UI.Image;
 
 namespace Quadrille.Desktop.Rendering;
 
-/// <summary>Draws the canvases over the world.</summary>
-internal sealed class UiRenderer
+/// <summary>
+/// Draws the canvases over the world in the engine's UI order: images (plain, sliced, linearly and radially filled),
+/// rich-text labels with inline sprites, and spotlight masks with their holes cut out.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
 {
     private readonly SpriteAtlas _atlas;
     private readonly TextRenderer _text;
+    private readonly SpotlightPainter _spotlights;
 
     public UiRenderer(SpriteAtlas atlas, TextRenderer text)
     {
         _atlas = atlas;
         _text = text;
+        _spotlights = new SpotlightPainter(atlas);
     }
 
     public void Draw(World world, int screenWidth, int screenHeight)
     {
+        foreach (var graphic in world.Canvases.InDrawOrder())
+        {
+            switch (graphic)
+            {
+                case SpotlightMask mask:
+                    _spotlights.Draw(mask, screenWidth, screenHeight);
+                    break;
+                case Image image:
+                    DrawImage(image);
+                    break;
+                case Label label:
+                    DrawLabel(label);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(Image image)
+    {
+        var color = image.EffectiveColor;
+        if (color.A <= 0f) return;
+        var style = image.Sprite is null ? _atlas.White : _atlas.Get(image.Sprite.Id);
+        var quad = image.GetDrawScreenQuad();
+        var border = Border(image, style, quad);
+        if (image.TryGetRadialSector(out var start, out var sweep))
+        {
+            QuadDrawer.DrawRadial(style, quad, color, start, sweep, border);
+            return;
+        }
+        var crop = image.Type == ImageType.Filled ? image.GetFillUV() : (Rect?)null;
+        QuadDrawer.Draw(style, quad.BottomLeft, quad.BottomRight, quad.TopLeft, color, border, crop);
+    }
+
+    /// <summary>A border the game set (sliced images) wins; otherwise the style's own rule for its corners.</summary>
+    private static Vector4 Border(Image image, SpriteStyle style, ScreenQuad quad)
+    {
+        if (style.Slice <= 0f) return Vector4.Zero;
+        var set = image.SliceBorder;
+        if (image.Type != ImageType.Simple && set != Vector4.Zero) return set * image.PixelsPerUnit;
+        return new Vector4(style.BorderPixels(quad.Width, quad.Height, image.PixelsPerUnit, onCanvas: true));
+    }
+
+    private void DrawLabel(Label label)
+    {
+        var quad = label.GetScreenQuad();
+        var width = quad.Width;
+        var height = quad.Height;
+        if (width <= 0f || height <= 0f) return;
+        var ppu = label.PixelsPerUnit;
+        var placed = TextLayout.Layout(label.Lines, ppu, label.FontSize, width, height, label.Alignment, label.WordWrap, label.LineSpacing,
+            _text.Measure, (run, size) => SpriteWidth(label, run, size), label.IsBold);
+
+        // The label's own axes on screen, so turned labels turn their text.
+        var right = (quad.TopRight - quad.TopLeft) / width;
+        var down = (quad.BottomLeft - quad.TopLeft) / height;
+        var rotation = quad.RotationDegrees;
+        foreach (var p in placed)
+        {
+            var at = quad.TopLeft + right * p.X + down * p.Y;
+            var color = label.RunColor(p.Run);
+            if (p.Run.IsSprite)
+            {
+                if (label.SpriteAt(p.Run.SpriteIndex) is not { } sprite) continue;
+                var style = _atlas.Get(sprite.Id);
+                var topLeft = at;
+                var bottomLeft = at + down * p.PixelSize;
+                var border = new Vector4(style.BorderPixels(p.Width, p.PixelSize, ppu, onCanvas: true));
+                QuadDrawer.Draw(style, bottomLeft, bottomLeft + right * p.Width, topLeft, color, border);
+                continue;
+            }
+            _text.Draw(p.Text, at, p.PixelSize, color, label.IsBold(p.Run), rotation);
+        }
+    }
+
+    /// <summary>Inline sprites are as tall as their run's text, at the sprite's own aspect.</summary>
+    private static float SpriteWidth(Label label, RichTextRun run, float pixelSize)
+    {
+        var sprite = label.SpriteAt(run.SpriteIndex);
+        if (sprite is null || sprite.Size.Y <= 0f) return pixelSize;
+        return pixelSize * sprite.Size.X / sprite.Size.Y;
+    }
+
+    public void Dispose() => _spotlights.Dispose();
+}
+
+/// <summary>
+/// A spotlight mask: the dim cover is drawn into an offscreen layer, every hole is erased out of it (with the hole
+/// sprite's own soft edge), and the layer goes over the screen. The layer holds premultiplied colour so an erased
+/// edge fades cleanly.
+/// </summary>
+internal sealed class SpotlightPainter : IDisposable
+{
+    private readonly SpriteAtlas _atlas;
+    private RenderTexture2D _layer;
+    private bool _hasLayer;
+
+    public SpotlightPainter(SpriteAtlas atlas) => _atlas = atlas;
+
+    public void Draw(SpotlightMask mask, int width, int height)
+    {
+        var color = mask.EffectiveColor;
+        if (color.A <= 0f) return;
+        var cover = mask.GetDrawScreenQuad();
+        var holes = mask.GetScreenHoles();
+        if (holes.Count == 0)
+        {
+            QuadDrawer.Draw(_atlas.White, cover.BottomLeft, cover.BottomRight, cover.TopLeft, color);
+            return;
+        }
+        EnsureLayer(width, height);
+
+        Raylib.BeginTextureMode(_layer);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // The cover replaces what is in the layer, premultiplied.
+        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        var a = Math.Clamp(color.A, 0f, 1f);
+        QuadDrawer.Draw(_atlas.White, cover.BottomLeft, cover.BottomRight, cover.TopLeft, new Engine.Core.Color(color.R * a, color.G * a, color.B * a, a));
+        Raylib.EndBlendMode();
+        // Each hole scales what lies under it by one minus its coverage.
+        Rlgl.SetBlendFactors(Rlgl.ZERO, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        foreach (var hole in holes)
+        {
+            var style = hole.Sprite is { } sprite ? _atlas.Get(sprite.Id) : hole.Shape == HoleShape.Ellipse ? _atlas.Ellipse : _atlas.White;
+            var q = hole.Quad;
+            var border = new Vector4(style.BorderPixels(q.Width, q.Height, 1f, onCanvas: false));
+            QuadDrawer.Draw(style, q.BottomLeft, q.BottomRight, q.TopLeft, Engine.Core.Color.White, border);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom-up.
+        Raylib.DrawTextureRec(_layer.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    private void EnsureLayer(int width, int height)
+    {
+        if (_hasLayer && _layer.Texture.Width == width && _layer.Texture.Height == height) return;
+        if (_hasLayer) Raylib.UnloadRenderTexture(_layer);
+        _layer = Raylib.LoadRenderTexture(width, height);
+        _hasLayer = true;
+    }
+
+    public void Dispose()
+    {
+        if (_hasLayer) Raylib.UnloadRenderTexture(_layer);
+        _hasLayer = false;
     }
 }

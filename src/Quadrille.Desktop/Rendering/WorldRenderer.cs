@@ -4,12 +4,25 @@ using Quadrille.Engine.Rendering;
 
 namespace Quadrille.Desktop.Rendering;
 
-/// <summary>Draws the world's sprites through the main orthographic camera, in the engine's drawing order.</summary>
+/// <summary>
+/// Draws the world through the main orthographic camera: sprites and particle systems interleaved in the engine's
+/// drawing order.
+/// </summary>
 internal sealed class WorldRenderer
 {
-    private readonly SpriteAtlas _atlas;
+    /// <summary>Particles draw as this soft spot unless their system names a sprite.</summary>
+    public const string DefaultParticleSprite = "particle";
 
-    public WorldRenderer(SpriteAtlas atlas) => _atlas = atlas;
+    private readonly SpriteAtlas _atlas;
+    private readonly ShineShader _shine;
+    private readonly DitherShader _dither;
+
+    public WorldRenderer(SpriteAtlas atlas, ShineShader shine, DitherShader dither)
+    {
+        _atlas = atlas;
+        _shine = shine;
+        _dither = dither;
+    }
 
     public void Draw(World world, int screenWidth, int screenHeight)
     {
@@ -17,12 +30,50 @@ internal sealed class WorldRenderer
         if (camera is null) return;
         var view = new WorldView(camera.Transform.Position, camera.OrthographicSize, screenWidth, screenHeight);
         Span<Vector3> corners = stackalloc Vector3[4];
-        foreach (var sprite in world.Rendering.InDrawOrder())
+        foreach (var renderer in world.Rendering.RenderersInDrawOrder())
         {
-            sprite.GetWorldCorners(corners);
-            var tint = sprite.Material is { } material ? sprite.Color * material.Color : sprite.Color;
-            QuadDrawer.Draw(_atlas.Get(sprite.Sprite?.Id), view.ToScreen(corners[0]), view.ToScreen(corners[1]), view.ToScreen(corners[3]),
-                tint, sprite.FlipX, sprite.FlipY);
+            switch (renderer)
+            {
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite, view, corners);
+                    break;
+                case ParticleSystem particles:
+                    DrawParticles(particles, view);
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer sprite, in WorldView view, Span<Vector3> corners)
+    {
+        sprite.GetWorldCorners(corners);
+        var tint = sprite.Material is { } material ? sprite.Color * material.Color : sprite.Color;
+        var style = _atlas.Get(sprite.Sprite?.Id);
+        Vector2 bl = view.ToScreen(corners[0]), br = view.ToScreen(corners[1]), tl = view.ToScreen(corners[3]);
+        var border = style.BorderPixels(Vector2.Distance(bl, br), Vector2.Distance(bl, tl), view.PixelsPerUnit, onCanvas: false);
+        QuadDrawer.Draw(style, bl, br, tl, tint, new Vector4(border), flipX: sprite.FlipX, flipY: sprite.FlipY);
+        if (sprite.Material is { } shiny && shiny.HasFloat(ShineShader.LocationParameter))
+            _shine.Draw(shiny.GetFloat(ShineShader.LocationParameter),
+                () => QuadDrawer.Draw(style, bl, br, tl, Color.White with { A = tint.A }, new Vector4(border), flipX: sprite.FlipX, flipY: sprite.FlipY),
+                _dither);
+    }
+
+    private void DrawParticles(ParticleSystem system, in WorldView view)
+    {
+        var style = _atlas.Get(system.Sprite?.Id ?? DefaultParticleSprite);
+        var materialTint = system.Material?.Color ?? Color.White;
+        foreach (ref readonly var particle in system.Particles)
+        {
+            var color = particle.Color * materialTint;
+            if (color.A <= 0f) continue;
+            var size = system.WorldSize(particle);
+            if (size <= 0f) continue;
+            var center = system.WorldPosition(particle);
+            var radians = system.WorldRotation(particle) * (MathF.PI / 180f);
+            var half = size * 0.5f;
+            var x = new Vector3(MathF.Cos(radians), MathF.Sin(radians), 0f) * half;
+            var y = new Vector3(-x.Y, x.X, 0f);
+            QuadDrawer.Draw(style, view.ToScreen(center - x - y), view.ToScreen(center + x - y), view.ToScreen(center - x + y), color);
         }
     }
 }

@@ -105,8 +105,8 @@ public sealed class InputAction
     }
 }
 
-/// <summary>The action set of a player: actions looked up by name.</summary>
-public sealed class PlayerInput
+/// <summary>The action set of a player: actions looked up by name. Disposing it stops feeding its actions.</summary>
+public sealed class PlayerInput : IDisposable
 {
     private readonly Dictionary<string, InputAction> _actions = new(StringComparer.Ordinal);
 
@@ -136,4 +136,6 @@ public sealed class PlayerInput
     {
         foreach (var a in _actions.Values) System.Unregister(a);
     }
+
+    public void Dispose() => Release();
 }

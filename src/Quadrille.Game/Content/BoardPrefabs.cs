@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Rendering;
+using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 
 namespace Quadrille.Game.Content;
@@ -35,4 +36,35 @@ public static class BoardPrefabs
         visual.right.SortingOrder = RoadSortingOrder;
         return root;
     });
+
+    public const string ParticleSpriteId = "particle";
+
+    /// <summary>A small ring of sparks where a placed shape's node is checked; played by the placement.</summary>
+    public static readonly Prefab PlacedParticle = new(Movable.PlacedPoolTag, parent => Burst(Movable.PlacedPoolTag, parent,
+        count: 8, speed: new MinMaxFloat(1.2f, 2.2f), lifetime: new MinMaxFloat(0.25f, 0.45f), size: 0.12f, playOnAwake: false));
+
+    /// <summary>The bomb's burst of stick-coloured chips; it plays when the pool hands it out.</summary>
+    public static readonly Prefab BombStickParticle = new(Piece.BombStickPoolTag, parent => Burst(Piece.BombStickPoolTag, parent,
+        count: 14, speed: new MinMaxFloat(1.5f, 3.5f), lifetime: new MinMaxFloat(0.4f, 0.8f), size: 0.14f, playOnAwake: true));
+
+    private static GameObject Burst(string name, Transform? parent, int count, MinMaxFloat speed, MinMaxFloat lifetime, float size, bool playOnAwake)
+    {
+        var root = new GameObject(name, parent);
+        var particles = root.AddComponent<ParticleSystem>();
+        particles.Looping = false;
+        particles.PlayOnAwake = playOnAwake;
+        particles.Duration = lifetime.Max;
+        particles.RateOverTime = 0f;
+        particles.Bursts.Add(new ParticleBurst(0f, count));
+        particles.StartSpeed = speed;
+        particles.StartLifetime = lifetime;
+        particles.StartSize = size;
+        particles.Shape = ParticleSystemShapeType.Circle;
+        particles.ShapeRadius = 0.1f;
+        particles.SimulationSpace = ParticleSystemSimulationSpace.World;
+        particles.SizeOverLifetimeEnd = 0f;
+        particles.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
+        particles.Sprite = new Sprite(ParticleSpriteId);
+        return root;
+    }
 }

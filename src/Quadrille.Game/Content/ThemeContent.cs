@@ -32,6 +32,7 @@ public static class ThemeContent
     public const string BoxSpriteId = "box";
     public const string BackgroundSpriteId = "background";
     public const string Background2SpriteId = "background2";
+    public const string PanelSpriteId = "panel";
     public const string JointSpritePrefix = "joint_";
 
     /// <summary>A pin's drawing at scale 1, in world units (one cell is one unit).</summary>
@@ -73,8 +74,8 @@ public static class ThemeContent
             roadSprite = new Sprite(RoadSpriteId, 1f, 1f),
             roadScale = RoadScale,
             boxSprite = new Sprite(BoxSpriteId, BoxSize, BoxSize),
-            bgSprite = new Sprite(BackgroundSpriteId, 1f, 1f),
-            bgSprite2 = new Sprite(Background2SpriteId, 1f, 1f),
+            bgSprite = new Sprite(PanelSpriteId, 1f, 1f),
+            bgSprite2 = new Sprite(BackgroundSpriteId, 1f, 1f),
             pinSprite = new Sprite(PinSpriteId, PinSize, PinSize),
             defaultColor = PinDefault,
             colorForInnerLines = InnerLines,

@@ -1,22 +1,27 @@
 using System.Numerics;
 using Quadrille.Engine.Injection;
 using Quadrille.Engine.Signals;
+using Quadrille.Game.GridSystem;
+using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
+using Quadrille.Game.Utility;
 
 namespace Quadrille.Game.GamePlay;
 
 /// <summary>
-/// Makes the rows and columns a dragged shape would complete glow. Given the bus, the line rules and the scene
-/// switcher by the container; the glow itself comes with the dragging work.
+/// Lights every cell of the rows and columns that the shape being dragged would complete, read from the board
+/// copy its preview wrote; with "VHwithN" also the closed cells that the clear would break with them.
 /// </summary>
 public sealed class GlowChecker : IInitializable, IDisposable
 {
     public const string GlowTag = "Glow";
 
     private readonly Vector2 _offset = new(0.5f, -0.5f);
-    private readonly SignalBus _signalBus;
     private readonly LineChecker _lineChecker;
+    private readonly SignalBus _signalBus;
     private readonly SceneController _sceneController;
+    private readonly List<Glow> _openedGlows = [];
+    private readonly List<Node> _openedNodes = [];
 
     public GlowChecker(SignalBus signalBus, LineChecker lineChecker, SceneController sceneController)
     {
@@ -25,11 +30,111 @@ public sealed class GlowChecker : IInitializable, IDisposable
         _sceneController = sceneController;
     }
 
+    /// <summary>The glow objects shown now.</summary>
+    public IReadOnlyList<Glow> OpenedGlows => _openedGlows;
+
+    /// <summary>The key nodes (of the preview's copy) of the cells that glow now.</summary>
+    public IReadOnlyList<Node> OpenedNodes => _openedNodes;
+
     public void Initialize()
     {
+        _signalBus.Subscribe<CheckGlow>(CheckGlow);
+        _signalBus.Subscribe<CloseGlow>(CloseGlow);
     }
 
     public void Dispose()
     {
+        _signalBus.TryUnsubscribe<CheckGlow>(CheckGlow);
+        _signalBus.TryUnsubscribe<CloseGlow>(CloseGlow);
+    }
+
+    public void CheckGlow(CheckGlow signal)
+    {
+        var node = signal.Node;
+        var copy = signal.Copied;
+        var rows = new List<Node>();
+        var columns = new List<Node>();
+
+        void Candidate(Node? c)
+        {
+            if (c is null) return;
+            if (CheckHorizon(copy, c)) rows.Add(c);
+            if (CheckVertical(copy, c)) columns.Add(c);
+        }
+
+        Candidate(node);
+        Candidate(copy.GetNodeWithoutCoord(node.X - 1, node.Y));
+        Candidate(copy.GetNodeWithoutCoord(node.X, node.Y - 1));
+
+        var handledRows = new List<int>();
+        foreach (var c in rows)
+        {
+            if (handledRows.Contains(c.Y)) continue;
+            handledRows.Add(c.Y);
+            for (var x = 0; x < copy.width - 1; x++)
+                if (copy.GetNodeWithoutCoord(x, c.Y) is { } cell) GlowLineCell(cell, copy);
+        }
+        var handledColumns = new List<int>();
+        foreach (var c in columns)
+        {
+            if (handledColumns.Contains(c.X)) continue;
+            handledColumns.Add(c.X);
+            for (var y = 0; y < copy.height - 1; y++)
+                if (copy.GetNodeWithoutCoord(c.X, y) is { } cell) GlowLineCell(cell, copy);
+        }
+    }
+
+    public bool CheckHorizon(Grid grid, Node node) => _lineChecker.CheckHorizontal(node, grid);
+
+    public bool CheckVertical(Grid grid, Node node) => _lineChecker.CheckVertical(node, grid);
+
+    public void OpenGlow(Node node)
+    {
+        if (_openedNodes.Contains(node)) return;
+        var position = new Vector3(node.XPos + _offset.X, node.YPos + _offset.Y, 0f);
+        if (ObjectPooler.instance.Spawn(GlowTag, position)?.GetComponent<Glow>() is not { } glow) return;
+        glow.ReColor(ThemeColorController.instance.CurrentColor);
+        _openedGlows.Add(glow);
+        _openedNodes.Add(node);
+    }
+
+    /// <summary>Spreads the glow over the closed cells around a cell, as the spreading clear would break them.</summary>
+    public void CleanOtherFullCubes(Node node, Grid grid)
+    {
+        int x = node.X, y = node.Y;
+        Visit(x - 1, y);
+        Visit(x, y + 1);
+        Visit(x + 1, y + 1);
+        Visit(x + 1, y);
+        Visit(x, y - 1);
+
+        void Visit(int cx, int cy)
+        {
+            if (grid.GetNodeWithoutCoord(cx, cy) is { } cell && _lineChecker.CheckForFullCube(cell, grid) is not null)
+                ClearOtherFullCubesFunction(cell, grid);
+        }
+    }
+
+    public void ClearOtherFullCubesFunction(Node node, Grid grid)
+    {
+        if (_openedNodes.Contains(node)) return;
+        OpenGlow(node);
+        // A cell whose glow object could not be had would otherwise be visited again and again.
+        if (!_openedNodes.Contains(node)) return;
+        CleanOtherFullCubes(node, grid);
+    }
+
+    public void CloseGlow()
+    {
+        foreach (var glow in _openedGlows)
+            if (!glow.IsDestroyed) ObjectPooler.instance.Release(glow.GameObject, GlowTag);
+        _openedGlows.Clear();
+        _openedNodes.Clear();
+    }
+
+    private void GlowLineCell(Node cell, Grid copy)
+    {
+        OpenGlow(cell);
+        if (_sceneController.ABValue == LineChecker.VariantWithNeighbours) CleanOtherFullCubes(cell, copy);
     }
 }

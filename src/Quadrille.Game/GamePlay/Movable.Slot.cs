@@ -1,10 +1,14 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Platform;
 using Quadrille.Engine.Signals;
 using Quadrille.Engine.Tasks;
 using Quadrille.Engine.Tweening;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.SaveSystem;
 
 namespace Quadrille.Game.GamePlay;
 
@@ -60,6 +64,7 @@ public sealed partial class Movable
     /// </summary>
     public void GoBack(GridController gridController, SignalBus signalBus)
     {
+        PulseMedium();
         IsAvailable = false;
         signalBus.Fire(new CloseGlow());
         ShadowOff();
@@ -68,6 +73,7 @@ public sealed partial class Movable
         if (anchor is not null && _canBePlaced)
         {
             Transform.TweenMove(new Vector3(anchor.XPos, anchor.YPos, 0f), 0f);
+            Log.Info($"Placed {PoolTag} at node ({anchor.X}, {anchor.Y})");
             SetNodes(anchor, gridController, signalBus);
             signalBus.Fire(new OnMovablePlaced { Movable = this });
             foreach (var piece in Pieces) piece.Place();
@@ -110,6 +116,12 @@ public sealed partial class Movable
         foreach (var piece in Pieces) piece.sRenderer?.TweenFade(0f, duration);
         ghost?.GameObject.SetActive(false);
         _shadowGhost?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The feel of picking up and putting down; silent when the player switched vibration off.</summary>
+    private void PulseMedium()
+    {
+        Taptic.Play(HapticFeedback.MediumImpact);
     }
 
     /// <summary>Hides the landing outline.</summary>

@@ -6,6 +6,7 @@ using Quadrille.Engine.Signals;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Managers;
+using Quadrille.Game.Managers.LevelSystem;
 
 namespace Quadrille.Game.Injection;
 
@@ -17,7 +18,7 @@ public sealed class GameSceneInstaller : Installer
 {
     public const string BusName = "GameScene";
 
-    /// <summary>The scene being built; its line rules are looked up in it, switched-off objects included.</summary>
+    /// <summary>The scene being built; its level manager and line rules are looked up in it, switched-off objects included.</summary>
     public Scene? scene;
 
     /// <summary>The scene's input actions.</summary>
@@ -32,15 +33,18 @@ public sealed class GameSceneInstaller : Installer
         builder.Instance(SignalBus);
 
         var found = scene;
+        builder.Single(_ => FindInScene<LevelManager>(found));
         builder.Single(_ => FindInScene<LineChecker>(found));
         builder.Single<GridController>();
-        if (playerInput is not null) builder.Instance(playerInput);
+        // Made through a factory so the scene's container releases the actions when the scene ends.
+        if (playerInput is { } input) builder.Single(_ => input);
         builder.StartedAndStopped<CreateGroundSprite>();
         builder.StartedAndStopped<WinController>();
         // The game state looks the score up by this when it first needs it: WinController is itself given the game state.
         builder.Single<IScoreSource>(services => services.GetRequiredService<WinController>());
         builder.StartedAndStopped<FailChecker>();
         builder.StartedAndStopped<GlowChecker>();
+        builder.StartedAndStopped<TapticManager>();
         builder.Single<GameManager>();
     }
 

@@ -1,5 +1,6 @@
-using Microsoft.Extensions.DependencyInjection;
+using Quadrille.Engine.Injection;
 using Quadrille.Engine.Signals;
+using Quadrille.Game.GamePlay;
 using Quadrille.Game.Injection;
 
 namespace Quadrille.Game.Managers;
@@ -12,19 +13,18 @@ public sealed class GameManager
 {
     private readonly SignalBus _signalBus;
     private readonly MoneyManager _moneyManager;
-    private readonly IServiceProvider _services;
+    // Looked up on first use: the score service is itself given the game state.
+    private readonly LazyInject<WinController> _winController;
     private readonly IGameStateSounds? _sounds;
     private readonly ILevelAnalytics? _analytics;
-    private IScoreSource? _scoreSource;
-    private bool _scoreSourceLooked;
     private bool _ending;
 
-    public GameManager(SignalBus signalBus, MoneyManager moneyManager, IServiceProvider services,
+    public GameManager(SignalBus signalBus, MoneyManager moneyManager, LazyInject<WinController> winController,
         IGameStateSounds? sounds = null, ILevelAnalytics? analytics = null)
     {
         _signalBus = signalBus;
         _moneyManager = moneyManager;
-        _services = services;
+        _winController = winController;
         _sounds = sounds;
         _analytics = analytics;
     }
@@ -58,7 +58,7 @@ public sealed class GameManager
         GameState = GameStates.Win;
         _moneyManager.WinMissionMoney();
         _sounds?.PlayWin();
-        _analytics?.FireLevelWin(CurrentScore());
+        _analytics?.FireLevelWin(_winController.Value.CurrentScore);
     }
 
     public void Lost()
@@ -74,20 +74,10 @@ public sealed class GameManager
             _ending = false;
         }
         GameState = GameStates.Lost;
-        _analytics?.FireLevelLost(CurrentScore());
+        _analytics?.FireLevelLost(_winController.Value.CurrentScore);
     }
 
     // Handlers of OnWin and OnLost still see the state GamePlay; one of them ending the game again (a fail check
     // run from a win handler, say) must not give a second ending.
     private bool CanEnd() => GameState == GameStates.GamePlay && !_ending;
-
-    private int CurrentScore()
-    {
-        if (!_scoreSourceLooked)
-        {
-            _scoreSource = _services.GetService<IScoreSource>();
-            _scoreSourceLooked = true;
-        }
-        return _scoreSource?.CurrentScore ?? 0;
-    }
 }

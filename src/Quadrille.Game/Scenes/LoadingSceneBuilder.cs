@@ -79,6 +79,7 @@ public sealed class LoadingSceneBuilder : ISceneBuilder
             "", 34f, LoadingPalette.Alarm);
         error.GameObject.SetActive(false);
         loader.errorText = error;
+        loader.cover = cover;
     }
 
     private static Image Stick(RectTransform logo, string name, Vector2 anchor, bool horizontal)

@@ -18,6 +18,9 @@ public sealed class LoadingCover : Component
     public const float ClearSeconds = 0.25f;
     public const float BarSeconds = 1.4f;
 
+    /// <summary>How long the cover stays at the least: one whole turn of the logo.</summary>
+    public const float MinimumSeconds = 2f;
+
     public CanvasGroup? group;
     public Image[] sticks = [];
     public Image? box;
@@ -26,6 +29,10 @@ public sealed class LoadingCover : Component
     public Label? status;
 
     private Sequence? _logoLoop;
+    private double _shownAt = double.NaN;
+
+    /// <summary>True once the cover has been on screen for <see cref="MinimumSeconds"/> (real time).</summary>
+    public bool HasBeenSeen => !double.IsNaN(_shownAt) && World.Clock.UnscaledTime - _shownAt >= MinimumSeconds;
 
     /// <summary>Sets the bar to a real progress (0..1) once the loader knows it; until then it sweeps.</summary>
     public void SetProgress(float progress)
@@ -42,6 +49,7 @@ public sealed class LoadingCover : Component
 
     protected override void Start()
     {
+        _shownAt = World.Clock.UnscaledTime;
         if (group is not null)
         {
             group.Alpha = 0f;

@@ -32,6 +32,9 @@ public sealed class LoadingSceneLoader : Component, IInjectable
     /// <summary>Where a table problem is shown; hidden until there is one.</summary>
     public Label? errorText;
 
+    /// <summary>The cover in front; start-up leaves only once it has been seen whole.</summary>
+    public LoadingCover? cover;
+
     private SaveController? _saveController;
     private SceneController? _sceneController;
     private LevelDataContainer? _levelDataContainer;
@@ -73,6 +76,8 @@ public sealed class LoadingSceneLoader : Component, IInjectable
             }
 
             await Wait.Until(() => (_saveController ??= SaveController.instance).LoadingDone, cancellation);
+            // Reading is quick on a desktop; the title stays up long enough to be read rather than flashing by.
+            await Wait.Until(() => cover is null || cover.HasBeenSeen, cancellation);
 
             var save = SaveData.Instance;
             if (save.IsFirstTime)

@@ -51,15 +51,15 @@ public class MovableBoardTests
     public void OnlyTheNamedEndOfAHalfEdgeIsTested()
     {
         using var scene = new ShapeScene(4, 4);
-        // Half an edge at (2,1) only: Left. A shape that holds (2,1) Left collides, one that holds (1,1) Right alone does not exist,
-        // so the contract makes a stray half block the whole edge from one side only.
+        // A lone half at (2,1) Left: the one-edge shape lists (1,1) Right and (2,1) Left, so it is refused
+        // through its second half; a shape at (2,1) that holds other directions there is not.
         scene.Node(2, 1).UsedDirectionsList.Add(Directions.Left);
         Assert.Null(scene.Shape("RectangleH").CanBePlaced(scene.Node(1, 1), scene.Grid));
         Assert.NotNull(scene.Shape("RectangleV").CanBePlaced(scene.Node(2, 1), scene.Grid));
     }
 
     [Fact]
-    public void LockedNodesAndFallenPiecesAreRespected()
+    public void LockedNodesAndFallenPiecesAreHonoured()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.Shape("RectangleH2X1");

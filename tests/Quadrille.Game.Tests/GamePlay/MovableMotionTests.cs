@@ -1,10 +1,12 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Physics;
+using Quadrille.Engine.Platform;
 using Quadrille.Engine.Rendering;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
+using Quadrille.Game.SaveSystem;
 using Quadrille.Game.Tests.Support;
 using Quadrille.Game.Utility;
 
@@ -253,5 +255,28 @@ public class MovableMotionTests
         scene.T.StepSeconds(0.2f);
         Assert.False(burst.ActiveSelf);
         Assert.Empty(pool.ActiveList);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void PuttingAShapeDownGivesAMediumPulseUnlessVibrationIsOff(bool taptic, int pulses)
+    {
+        using var scene = new ShapeScene(6, 6);
+        var saved = SaveData.Instance.Taptic;
+        try
+        {
+            SaveData.Instance.Taptic = taptic;
+            var haptics = (DesktopHaptics)scene.T.World.Platform.Haptics;
+            var shape = Dealt(scene, "RectangleH");
+            haptics.Clear();
+            shape.GoBack(scene.Grids, scene.Bus);
+            Assert.Equal(pulses, haptics.Count(HapticFeedback.MediumImpact));
+            Assert.Equal(pulses, haptics.Played.Count);
+        }
+        finally
+        {
+            SaveData.Instance.Taptic = saved;
+        }
     }
 }

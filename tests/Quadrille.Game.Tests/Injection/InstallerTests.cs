@@ -30,6 +30,7 @@ public class InstallerTests
         {
             var rules = new GameObject("LineChecker", active: false);
             rules.AddComponent<LineChecker>();
+            new GameObject("LevelManager", active: false).AddComponent<LevelManager>();
             var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
             pooler.pools.Add(new Pool { Tag = CreateGroundSprite.GroundSpriteTag, Prefab = BoardPrefabs.GroundSprite, InitialSize = 40, MaxSize = 40 });
             ctx.Install(new GameSceneInstaller { scene = ctx.Scene, playerInput = input });
@@ -74,6 +75,7 @@ public class InstallerTests
         Assert.Equal(GameSceneInstaller.BusName, bus.Name);
         Assert.Same(input, services.GetRequiredService<PlayerInput>());
         Assert.Same(scene.FindObjectOfType<LineChecker>(includeInactive: true), services.GetRequiredService<LineChecker>());
+        Assert.Same(scene.FindObjectOfType<LevelManager>(includeInactive: true), services.GetRequiredService<LevelManager>());
         Assert.Same(services.GetRequiredService<GridController>(), services.GetRequiredService<GridController>());
 
         // The game state is made before the score service and still reaches the scene's one instance.

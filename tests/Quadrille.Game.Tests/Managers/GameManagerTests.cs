@@ -1,5 +1,7 @@
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Signals;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.SaveSystem;
@@ -9,11 +11,6 @@ namespace Quadrille.Game.Tests.Managers;
 
 public class GameManagerTests
 {
-    private sealed class Score : IScoreSource
-    {
-        public int CurrentScore { get; set; }
-    }
-
     private sealed class Feedback : IGameStateSounds, ILevelAnalytics
     {
         public List<string> Calls { get; } = [];
@@ -28,8 +25,14 @@ public class GameManagerTests
         public required GameManager Manager;
         public required SignalBus Bus;
         public required Feedback Feedback;
-        public required Score Score;
         public List<string> Fired { get; } = [];
+
+        // The scoring rules are not in yet; set the score the way they will.
+        public int Score
+        {
+            set => typeof(WinController).GetProperty(nameof(WinController.CurrentScore))!
+                .SetValue(World.Current.Resolve<WinController>(), value);
+        }
     }
 
     /// <summary>A game scene whose container makes the game state, as the game scene's installer binds it.</summary>
@@ -38,18 +41,19 @@ public class GameManagerTests
         var bus = new SignalBus("game");
         GameSceneSignals.DeclareAll(bus);
         var feedback = new Feedback();
-        var score = new Score();
         t.LoadScene("GameScene", ctx =>
         {
             ctx.Bindings.Instance(bus);
             ctx.Bindings.Instance(new MoneyManager());
+            ctx.Bindings.Instance(new SceneController());
+            ctx.Bindings.Single<GridController>();
+            ctx.Bindings.StartedAndStopped<WinController>();
             ctx.Bindings.Single<GameManager>();
             if (!withSeams) return;
-            ctx.Bindings.Instance<IScoreSource>(score);
             ctx.Bindings.Instance<IGameStateSounds>(feedback);
             ctx.Bindings.Instance<ILevelAnalytics>(feedback);
         });
-        var game = new Game { Manager = t.World.Resolve<GameManager>(), Bus = bus, Feedback = feedback, Score = score };
+        var game = new Game { Manager = t.World.Resolve<GameManager>(), Bus = bus, Feedback = feedback };
         bus.Fired += signal => game.Fired.Add(signal.GetType().Name);
         return game;
     }
@@ -78,7 +82,7 @@ public class GameManagerTests
         var game = Boot(t);
         SaveData.Instance.Level = 2;
         game.Manager.GamePlay();
-        game.Score.CurrentScore = 1234;
+        game.Score = 1234;
         int? moneyDuringOnWin = null;
         game.Bus.Subscribe<OnWin>(() => moneyDuringOnWin = SaveData.Instance.Money);
 
@@ -97,7 +101,7 @@ public class GameManagerTests
         using var t = new SaveTestWorld();
         var game = Boot(t);
         game.Manager.GamePlay();
-        game.Score.CurrentScore = 90;
+        game.Score = 90;
 
         game.Manager.Lost();
 
@@ -176,7 +180,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void WithoutScoreSoundOrAnalyticsBoundAWinStillFiresAndPays()
+    public void WithoutSoundOrAnalyticsBoundAWinStillFiresAndPays()
     {
         using var t = new SaveTestWorld();
         var game = Boot(t, withSeams: false);
@@ -186,6 +190,34 @@ public class GameManagerTests
 
         Assert.Equal(["OnGameplay", "OnWin"], game.Fired);
         Assert.Equal(25, SaveData.Instance.Money);
+    }
+
+    [Fact]
+    public void TheGameStateIsMadeBeforeTheScoreServiceAndFindsItsOneInstanceOnFirstUse()
+    {
+        using var t = new SaveTestWorld();
+        var bus = new SignalBus("game");
+        GameSceneSignals.DeclareAll(bus);
+        var analytics = new Feedback();
+        t.LoadScene("GameScene", ctx =>
+        {
+            ctx.Bindings.Instance(bus);
+            ctx.Bindings.Instance(new MoneyManager());
+            ctx.Bindings.Instance(new SceneController());
+            ctx.Bindings.Single<GridController>();
+            ctx.Bindings.Instance<ILevelAnalytics>(analytics);
+            // Asked for first, made on first need, as the score service is only ever made by whoever needs it.
+            ctx.Bindings.AtOnce<GameManager>();
+            ctx.Bindings.Single<WinController>();
+        });
+        var manager = t.World.Resolve<GameManager>();
+        manager.GamePlay();
+        var scores = t.World.Resolve<WinController>();
+        typeof(WinController).GetProperty(nameof(WinController.CurrentScore))!.SetValue(scores, 321);
+
+        manager.Lost();
+
+        Assert.Equal(["start", "lost 321"], analytics.Calls);
     }
 
     [Fact]

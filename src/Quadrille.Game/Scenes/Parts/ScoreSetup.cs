@@ -28,7 +28,7 @@ public sealed record ScoreParts(
 public static class ScoreSetup
 {
     // ---- layout of the header, measured down from the top of the canvas ----
-    public const float HeaderTop = 150f;
+    public const float HeaderTop = 40f;
     public const float HeaderWidth = 960f;
     public const float HeaderHeight = 250f;
     public const float ScoreFontSize = 120f;

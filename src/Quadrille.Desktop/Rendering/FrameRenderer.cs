@@ -1,0 +1,43 @@
+using Quadrille.Engine.Core;
+using Raylib_cs;
+using Color = Quadrille.Engine.Core.Color;
+
+namespace Quadrille.Desktop.Rendering;
+
+/// <summary>One frame's picture: the camera's background, the world, then the canvases on top.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    /// <summary>Behind everything when the scene has no camera.</summary>
+    public static readonly Color DefaultBackground = new(0.09f, 0.1f, 0.14f);
+
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+    private readonly DitherShader _dither = new();
+    private readonly ShineShader _shine = new();
+
+    public FrameRenderer(SpriteAtlas atlas, TextRenderer text)
+    {
+        _world = new WorldRenderer(atlas, _shine, _dither);
+        _ui = new UiRenderer(atlas, text);
+    }
+
+    /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        // 2D quads may be mirrored by a negative scale; nothing here wants back faces culled.
+        Rlgl.DisableBackfaceCulling();
+        var background = world.Rendering.MainCamera?.BackgroundColor ?? DefaultBackground;
+        Raylib.ClearBackground(TextRenderer.ToRaylib(background with { A = 1f }));
+        _dither.Begin();
+        _world.Draw(world, width, height);
+        _ui.Draw(world, width, height);
+        _dither.End();
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _dither.Dispose();
+        _shine.Dispose();
+    }
+}

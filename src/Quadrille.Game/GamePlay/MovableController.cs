@@ -1,0 +1,155 @@
+using System.Numerics;
+using Microsoft.Extensions.DependencyInjection;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Injection;
+using Quadrille.Engine.Input;
+using Quadrille.Engine.Signals;
+using Quadrille.Engine.Tweening;
+using Quadrille.Game.GridSystem;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+
+namespace Quadrille.Game.GamePlay;
+
+/// <summary>
+/// Turns the pointer into shape moves: a press on an offered shape picks it up, moving drags it, releasing drops
+/// it. Pick-ups are possible only during play.
+/// </summary>
+public sealed class MovableController : Component, IInjectable
+{
+    public const string MoveActionName = "Move";
+    public const string ClickActionName = "Click";
+
+    /// <summary>How far the pick-up ray looks.</summary>
+    public const float RayLength = 25f;
+
+    /// <summary>The developer key that loses the game at once.</summary>
+    public const Key LoseKey = Key.F;
+
+    private PlayerInput _input = null!;
+    private InputAction? _moveAction;
+    private InputAction? _clickAction;
+    private GridController _gridController = null!;
+    private SignalBus _signalBus = null!;
+    private GameManager _gameManager = null!;
+    private IBoardSounds? _sounds;
+    private Movable? _selected;
+    private Vector2 _firstClick;
+    private bool _subscribed;
+
+    /// <summary>The shape being held, or none.</summary>
+    public Movable? Selected => _selected;
+
+    /// <summary>The action set the controller expects: "Move" on the pointer's position and "Click" on its button.</summary>
+    public static PlayerInput CreateInput(InputSystem system)
+        => new(system,
+            new InputAction(MoveActionName, InputBinding.PointerPosition),
+            new InputAction(ClickActionName, InputBinding.PointerButton));
+
+    public void Inject(IServiceProvider services)
+    {
+        _input = services.GetRequiredService<PlayerInput>();
+        _gridController = services.GetRequiredService<GridController>();
+        _signalBus = services.GetRequiredService<SignalBus>();
+        _gameManager = services.GetRequiredService<GameManager>();
+        _sounds = services.GetService<IBoardSounds>();
+    }
+
+    protected override void OnEnable()
+    {
+        _moveAction = _input.FindAction(MoveActionName);
+        _clickAction = _input.FindAction(ClickActionName);
+        if (_moveAction is not null) _moveAction.Performed += MovePerformed;
+        if (_clickAction is not null)
+        {
+            _clickAction.Started += Click;
+            _clickAction.Canceled += Canceled;
+        }
+        _signalBus.Subscribe<OnGameplay>(OnGameplay);
+        _signalBus.Subscribe<Revive>(OnGameplay);
+        _signalBus.Subscribe<OnWin>(OnWin);
+        _signalBus.Subscribe<OnLost>(OnLost);
+        _subscribed = true;
+        _moveAction?.Disable();
+        _clickAction?.Disable();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_moveAction is not null) _moveAction.Performed -= MovePerformed;
+        if (_clickAction is not null)
+        {
+            _clickAction.Started -= Click;
+            _clickAction.Canceled -= Canceled;
+        }
+        if (!_subscribed) return;
+        _signalBus.TryUnsubscribe<OnGameplay>(OnGameplay);
+        _signalBus.TryUnsubscribe<Revive>(OnGameplay);
+        _signalBus.TryUnsubscribe<OnWin>(OnWin);
+        _signalBus.TryUnsubscribe<OnLost>(OnLost);
+        _subscribed = false;
+    }
+
+    protected override void Update()
+    {
+        if (World.Input.WasKeyPressedThisFrame(LoseKey)) _gameManager.Lost();
+    }
+
+    /// <summary>Play starts, or resumes after a revive.</summary>
+    public void OnGameplay() => _clickAction?.Enable();
+
+    public void OnWin() => DisableActions();
+
+    public void OnLost() => DisableActions();
+
+    private void DisableActions()
+    {
+        _moveAction?.Disable();
+        // A shape still held is released by this, as a lifted finger would.
+        _clickAction?.Disable();
+    }
+
+    private void Click(InputContext context)
+    {
+        var point = WorldPoint(context.ReadValue());
+        _firstClick = point;
+        var hit = World.Physics.Raycast(point, Vector2.Zero, RayLength);
+        if (hit.Collider is null) return;
+
+        _selected = hit.Collider.GameObject.GetComponent<Movable>();
+        if (_selected is not { IsAvailable: true })
+        {
+            _selected = null;
+            return;
+        }
+
+        _sounds?.PlayPick();
+        _selected.Select(point);
+        _moveAction?.Enable();
+        _signalBus.Fire(new ShapeClicked());
+    }
+
+    private void MovePerformed(InputContext context)
+    {
+        if (_selected is null) return;
+        var point = WorldPoint(context.ReadValue());
+        _selected.Move(point - _firstClick, _gridController, _signalBus);
+        _firstClick = point;
+    }
+
+    private void Canceled(InputContext context)
+    {
+        Tweens.Kill(this);
+        _selected?.GoBack(_gridController, _signalBus);
+        _selected = null;
+        _moveAction?.Disable();
+    }
+
+    private Vector2 WorldPoint(Vector2 screen)
+    {
+        var camera = World.Rendering.MainCamera;
+        if (camera is null) return screen;
+        var world = camera.ScreenToWorldPoint(screen);
+        return new Vector2(world.X, world.Y);
+    }
+}

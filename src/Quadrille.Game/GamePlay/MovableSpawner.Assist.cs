@@ -1,0 +1,202 @@
+using Quadrille.Engine.Diagnostics;
+using Quadrille.Game.Content;
+using Quadrille.Game.GridSystem;
+
+namespace Quadrille.Game.GamePlay;
+
+// The line-completion assist: on a copy of the board, which shapes would fill the fullest row or column.
+public partial class MovableSpawner
+{
+    /// <summary>The least number of occupied edges of a row or column of cells for the assist to take it.</summary>
+    public const int RecommendForBlastCount = 10;
+
+    /// <summary>How many shapes the assist lays at most while it fills a line.</summary>
+    public const int MaxBlastRounds = 20;
+
+    /// <summary>At most this many shapes closing the line keep the after-clear board.</summary>
+    public const int MaxShapesForAfterClearBoard = 2;
+
+    /// <summary>The shapes the assist may offer, in the order they are tried (set in the scene).</summary>
+    public List<string> movableTagsForBlastAlgo = [];
+
+    /// <summary>The board as it will be once the assist's line has cleared; from the last assist that completed one.</summary>
+    protected Grid? _copyGridForBlastAlgo;
+
+    // Whether the last run of the assist completed its line, so that the after-clear board belongs to this board.
+    private bool _blastLineCompleted;
+
+    public Grid? CopyGridForBlastAlgo => _copyGridForBlastAlgo;
+
+    /// <summary>The names that would close the fullest line, largest shapes first; none when no line has 10 edges.</summary>
+    public List<string>? GetBlastSpawns()
+    {
+        _blastLineCompleted = false;
+        if (Board is not { } board) return null;
+        var gridCopy = board.DeepCopy();
+        var where = 0;
+        var isVertical = true;
+        var open = GetBlastLine(gridCopy, ref isVertical, ref where);
+        if (open is null) return null;
+
+        var candidates = new List<Movable>();
+        foreach (var name in movableTagsForBlastAlgo)
+        {
+            if (Probe(name) is { } probe) candidates.Add(probe);
+            else Log.Warning($"The assist's shape \"{name}\" has no template");
+        }
+        // The square closes a cell by itself and is never dealt; a list that names it twice must not let it in.
+        candidates.RemoveAll(c => c.PoolTag == ShapeTemplates.SquareName);
+        return Calculate(where, open, candidates, gridCopy, isVertical);
+    }
+
+    /// <summary>
+    /// The open cells of the row or column of cells with the most occupied edges (at least 10): the last of equal
+    /// columns, the last of equal rows, and a row over a column on a tie. None when no line qualifies.
+    /// </summary>
+    public List<Node>? GetBlastLine(Grid gridCopy, ref bool isVertical, ref int where)
+    {
+        var lines = Lines;
+        var bestColumn = 0;
+        List<Node>? columnCells = null;
+        for (var c = 0; c < gridCopy.width - 1; c++)
+        {
+            var top = gridCopy.GetNodeWithoutCoord(c, 0)!;
+            var count = lines.CheckVerticalCount(top, gridCopy);
+            if (count < bestColumn) continue;
+            where = c;
+            columnCells = lines.CheckVerticalNodeCount(top, gridCopy);
+            if (count >= RecommendForBlastCount) bestColumn = count;
+        }
+
+        var bestRow = 0;
+        var rowWhere = 0;
+        List<Node>? rowCells = null;
+        for (var r = 0; r < gridCopy.height - 1; r++)
+        {
+            var left = gridCopy.GetNodeWithoutCoord(0, r)!;
+            var count = lines.CheckHorizontalCount(left, gridCopy);
+            if (count < bestRow) continue;
+            rowWhere = r;
+            rowCells = lines.CheckHorizontalNodeCount(left, gridCopy);
+            if (count >= RecommendForBlastCount) bestRow = count;
+        }
+
+        isVertical = bestRow < bestColumn;
+        if (bestRow >= bestColumn)
+        {
+            if (bestRow < RecommendForBlastCount) return null;
+            Log.Info("Horiz");
+            where = rowWhere;
+            return rowCells;
+        }
+        Log.Info("vert");
+        return columnCells;
+    }
+
+    /// <summary>
+    /// Lays shapes on the two node lines that bound the chosen line until its cells are closed (at most 20). When one
+    /// or two shapes close it, the line is cleared on the copy and the copy is kept as the after-clear board.
+    /// </summary>
+    public List<string> Calculate(int where, List<Node> count, List<Movable> movables, Grid grid, bool isVertical)
+    {
+        grid.Lock();
+        if (isVertical)
+        {
+            for (var y = 0; y < grid.height; y++)
+            {
+                Unlock(grid, where, y);
+                Unlock(grid, where + 1, y);
+            }
+        }
+        else
+        {
+            for (var x = 0; x < grid.width; x++)
+            {
+                Unlock(grid, x, where);
+                Unlock(grid, x, where + 1);
+            }
+        }
+
+        var result = new List<string>();
+        for (var round = 0; round < MaxBlastRounds; round++)
+        {
+            var missing = GetEmptyBlastNodes(grid, count);
+            if (missing.Count == 0) break;
+            // Nothing fitting leaves the copy as it is, so the later rounds could find nothing either.
+            if (ReturnPlaceble([.. missing.Keys], movables, grid) is not { } chosen) break;
+            result.Add(chosen.PoolTag);
+        }
+
+        if (GetEmptyBlastNodes(grid, count).Count > 0 || result.Count > MaxShapesForAfterClearBoard) return result;
+
+        if (isVertical) Lines.DeleteVertical(where, grid);
+        else Lines.DeleteHorizontal(where, grid);
+        grid.UnLock();
+        if (Board is { } board)
+            foreach (var node in board.AllNodes()) node.DeleteColor();
+        _copyGridForBlastAlgo = grid;
+        _blastLineCompleted = true;
+        return result;
+    }
+
+    /// <summary>
+    /// The half-edges the open cells still miss, by corner node in the order first met: per cell top-left Down and
+    /// Right, bottom-left Right and Up, bottom-right Up and Left, top-right Left and Down.
+    /// </summary>
+    public OrderedDictionary<Node, List<Directions>> GetEmptyBlastNodes(Grid grid, List<Node> count)
+    {
+        var missing = new OrderedDictionary<Node, List<Directions>>();
+        foreach (var cell in count)
+        {
+            int x = cell.X, y = cell.Y;
+            Record(x, y, Directions.Down);
+            Record(x, y, Directions.Right);
+            Record(x, y + 1, Directions.Right);
+            Record(x, y + 1, Directions.Up);
+            Record(x + 1, y + 1, Directions.Up);
+            Record(x + 1, y + 1, Directions.Left);
+            Record(x + 1, y, Directions.Left);
+            Record(x + 1, y, Directions.Down);
+        }
+        return missing;
+
+        void Record(int nx, int ny, Directions direction)
+        {
+            if (grid.GetNodeWithoutCoord(nx, ny) is not { } corner || corner.UsedDirectionsList.Contains(direction)) return;
+            if (!missing.TryGetValue(corner, out var list)) missing.Add(corner, list = []);
+            list.Add(direction);
+        }
+    }
+
+    /// <summary>
+    /// The largest candidate that fits with one of the nodes as anchor (the first met among equals), written onto the
+    /// grid; none when nothing fits.
+    /// </summary>
+    public Movable? ReturnPlaceble(List<Node> nodes, List<Movable> movables, Grid grid)
+    {
+        Movable? chosen = null;
+        Node? at = null;
+        foreach (var node in nodes)
+            foreach (var movable in movables)
+            {
+                if (movable.CanBePlaced(node, grid) is null) continue;
+                if (chosen is not null && movable.Positions.Count <= chosen.Positions.Count) continue;
+                chosen = movable;
+                at = node;
+            }
+        if (chosen is null || at is null) return null;
+
+        chosen.SetNodeValues(grid, at);
+        Log.Warning($"Blast:{at.X} : {at.Y} : {chosen.PoolTag}");
+        // Writing on the copy coloured the real pins it shares.
+        if (Board is { } board) chosen.DeleteNodeColors(board);
+        return chosen;
+    }
+
+    private LineChecker Lines => _lineChecker ?? throw new InvalidOperationException($"{nameof(MovableSpawner)} was given no {nameof(LineChecker)}.");
+
+    private static void Unlock(Grid grid, int x, int y)
+    {
+        if (grid.GetNodeWithoutCoord(x, y) is { } node) node.IsAvailable = true;
+    }
+}

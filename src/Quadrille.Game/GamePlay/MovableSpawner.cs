@@ -1,0 +1,301 @@
+using System.Numerics;
+using Microsoft.Extensions.DependencyInjection;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Injection;
+using Quadrille.Engine.Input;
+using Quadrille.Engine.Platform;
+using Quadrille.Engine.Signals;
+using Quadrille.Engine.Tasks;
+using Quadrille.Game.Content;
+using Quadrille.Game.GridSystem;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.Managers.LevelSystem;
+using Quadrille.Game.SaveSystem;
+using Quadrille.Game.Utility;
+
+namespace Quadrille.Game.GamePlay;
+
+/// <summary>
+/// The offered shapes: the slots under the board and the shapes waiting in them. Deals a new set whenever the
+/// last one has been placed, keeps the offer in the save record, hands it to the out-of-moves check, and serves
+/// shuffle, undo, recolouring, the win fade and the placement hint. The endless and tutorial supplies derive from it.
+/// </summary>
+public partial class MovableSpawner : Component, IInjectable
+{
+    /// <summary>How long the slot layout waits after the background announced the board.</summary>
+    public const float SetSpawnerDelay = 0.2f;
+
+    /// <summary>The camera size at which the slots keep their own scale.</summary>
+    public const float BaseCameraSize = 5f;
+
+    /// <summary>How much the slots grow per unit of camera size above <see cref="BaseCameraSize"/>.</summary>
+    public const float ScalePerCameraSize = 0.06f;
+
+    /// <summary>The developer aid that throws the offer away and deals again.</summary>
+    public const Key RedealKey = Key.Y;
+
+    /// <summary>How long every shape takes to fade when the level is won.</summary>
+    public const float WinFadeDuration = 1f;
+
+    /// <summary>The slots, indexed 0, 1, 2; shapes are dealt into them in index order (set in the scene).</summary>
+    public List<Transform> positions = [];
+
+    /// <summary>Effects switched on during a shuffle (set in the scene).</summary>
+    public GameObject[] spawnShapesParticlesForShuffle = [];
+
+    /// <summary>A scripted sequence of whole deals of three names, used while <see cref="isSpawnSet"/> is on.</summary>
+    public bool isSpawnSet;
+    public List<string> spawnTags = [];
+
+    protected readonly List<Movable> _currentMovables = [];
+    protected readonly List<Movable> _allMovables = [];
+
+    protected LevelDataContainer? _levelDataContainer;
+    protected LevelManager? _levelManager;
+    protected SignalBus? _signalBus;
+    protected GridController? _gridController;
+    protected SizeController? _sizeController;
+    protected GameManager? _gameManager;
+    protected SceneController? _sceneController;
+    protected LineChecker? _lineChecker;
+
+    private bool _subscribed;
+
+    /// <summary>The offered shapes still waiting, in dealing order.</summary>
+    public IReadOnlyList<Movable> CurrentMovables => _currentMovables;
+
+    /// <summary>Every shape dealt in this scene plus those announced with <see cref="SaveMovable"/>.</summary>
+    public IReadOnlyList<Movable> AllMovables => _allMovables;
+
+    public virtual void Inject(IServiceProvider services)
+    {
+        _levelDataContainer = services.GetService<LevelDataContainer>();
+        // The level manager is a scene object; a scene that does not bind it still has it among its objects.
+        _levelManager = services.GetService<LevelManager>()
+                        ?? GameObject.Scene?.FindObjectOfType<LevelManager>(includeInactive: true);
+        _signalBus = services.GetRequiredService<SignalBus>();
+        _gridController = services.GetRequiredService<GridController>();
+        _sizeController = services.GetService<SizeController>();
+        _gameManager = services.GetService<GameManager>();
+        _sceneController = services.GetService<SceneController>();
+        _lineChecker = services.GetService<LineChecker>();
+    }
+
+    protected Grid? Board => _gridController?.Grid;
+
+    /// <summary>The row of the level being played; the endless scene keeps index 0 and so reads the first level.</summary>
+    protected LevelData? CurrentLevel
+    {
+        get
+        {
+            var list = _levelDataContainer?.DataList;
+            if (list is null || list.Count == 0) return null;
+            var index = _levelManager?.CurrentLevelIndex ?? 0;
+            return index >= 0 && index < list.Count ? list[index] : null;
+        }
+    }
+
+    /// <summary>Occupied edges over all edges of the board.</summary>
+    public float Fill()
+    {
+        if (_gridController is null || _gridController.LineCount == 0) return 0f;
+        return _gridController.FilledLineCount / (float)_gridController.LineCount;
+    }
+
+    /// <summary>The snapshot of the mode being played, whose offer a shuffle or the re-deal key clears.</summary>
+    protected LevelSaveStruct CurrentModeSave
+        => _sceneController?.LevelMode == LevelMode.Infinite ? SaveData.Instance.InfiniteModeSave : SaveData.Instance.MissionModeSave;
+
+    // ---- lifecycle ----
+
+    protected override void OnEnable()
+    {
+        if (_signalBus is null || _subscribed) return;
+        // The refill runs before the hint, so the hint sees the offer as it stands after the placement.
+        _signalBus.Subscribe<OnMovablePlaced>(OnLinePlaced);
+        _signalBus.Subscribe<OnMovablePlaced>(TutorialHand);
+        _signalBus.Subscribe<SetSpawner>(OnSetSpawner);
+        _signalBus.Subscribe<OnWin>(OnWin);
+        _signalBus.Subscribe<PlacementDone>(PlacementDone);
+        _signalBus.Subscribe<SaveMovable>(SaveMovable);
+        _signalBus.Subscribe<UpdateColors>(UpdateColors);
+        _signalBus.Subscribe<UndoSignal>(UndoSignal);
+        _signalBus.Subscribe<ShuffleSignal>(ShuffleSignal);
+        _signalBus.Subscribe<PowerUpButtonClicked>(CancelTutorial);
+        _signalBus.Subscribe<ShapeClicked>(CancelTutorial);
+        _subscribed = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_signalBus is null || !_subscribed) return;
+        _signalBus.TryUnsubscribe<OnMovablePlaced>(OnLinePlaced);
+        _signalBus.TryUnsubscribe<OnMovablePlaced>(TutorialHand);
+        _signalBus.TryUnsubscribe<SetSpawner>(OnSetSpawner);
+        _signalBus.TryUnsubscribe<OnWin>(OnWin);
+        _signalBus.TryUnsubscribe<PlacementDone>(PlacementDone);
+        _signalBus.TryUnsubscribe<SaveMovable>(SaveMovable);
+        _signalBus.TryUnsubscribe<UpdateColors>(UpdateColors);
+        _signalBus.TryUnsubscribe<UndoSignal>(UndoSignal);
+        _signalBus.TryUnsubscribe<ShuffleSignal>(ShuffleSignal);
+        _signalBus.TryUnsubscribe<PowerUpButtonClicked>(CancelTutorial);
+        _signalBus.TryUnsubscribe<ShapeClicked>(CancelTutorial);
+        _subscribed = false;
+    }
+
+    /// <summary>The wake-up step; the base has nothing to do (the tutorial subscribes its own handlers here).</summary>
+    protected override void Awake()
+    {
+    }
+
+    /// <summary>The destroy step: a pending hint must not fire into a scene that is going.</summary>
+    protected override void OnDestroy() => CancelTutorial();
+
+    protected override void Update()
+    {
+        if (World.Input.WasKeyPressedThisFrame(RedealKey)) Redeal();
+    }
+
+    // ---- slot layout ----
+
+    /// <summary>Lays the slots out under the board, sized to the camera, and deals the first offer.</summary>
+    public void OnSetSpawner(SetSpawner setSpawner) => StartCoroutine(async token =>
+    {
+        await Wait.Seconds(SetSpawnerDelay, token);
+        var camera = World.Rendering.MainCamera;
+        var offset = Board is { } grid && _sizeController is not null ? _sizeController.GetMovableOffset(grid) : 0f;
+        Transform.Position = new Vector3(camera?.Transform.Position.X ?? 0f, setSpawner.BackgroundYPosition - offset, 0f);
+        Transform.LocalScale = Vector3.One;
+        if (camera is not null) Transform.LocalScale *= (camera.OrthographicSize - BaseCameraSize) * ScalePerCameraSize + 1f;
+        _currentMovables.Clear();
+        SpawnTest();
+    }, nameof(OnSetSpawner));
+
+    // ---- dealing one shape ----
+
+    /// <summary>A weighted pick of a name (nothing removed) made into a shape in the slot; none if nothing can be picked.</summary>
+    public Movable? SpawnRandom(List<string> tags, Transform pos, int delay, List<int> prob)
+    {
+        var name = tags.GetRandom(prob, false);
+        if (name is null)
+        {
+            Log.Warning("No shape could be drawn: every weight is 0");
+            return null;
+        }
+        return SpawnWithTag(name, pos, delay);
+    }
+
+    public Movable? SpawnWithTag(string tag, Transform pos, int delay)
+    {
+        if (Instantiate(tag, pos) is not { } movable) return null;
+        SetSpawned(movable, delay);
+        return movable;
+    }
+
+    /// <summary>Starts the entry animation (later for a later slot) and adds the shape to the offer.</summary>
+    public void SetSpawned(Movable spawned, int delay)
+    {
+        spawned.Spawned(delay, ThemeColorController.instance.CurrentColor);
+        _currentMovables.Add(spawned);
+        _allMovables.Add(spawned);
+    }
+
+    /// <summary>A new shape from its template under the slot, or none (with a warning) for a name without one.</summary>
+    protected Movable? Instantiate(string name, Transform parent)
+    {
+        var template = World.Resources.Load<Prefab>(ShapeTemplates.ResourcePath(name));
+        if (template?.Instantiate(parent).GetComponent<Movable>() is { } movable) return movable;
+        Log.Warning($"There is no shape template \"{name}\"");
+        return null;
+    }
+
+    // ---- after a placement ----
+
+    public virtual void OnLinePlaced(OnMovablePlaced placed)
+    {
+        _currentMovables.Remove(placed.Movable);
+        SaveData.Instance.MissionModeSave.SpawnTags.Remove(placed.Movable.PoolTag);
+        SaveRecord();
+        if (_currentMovables.Count == 0 && _gameManager?.GameState == GameStates.GamePlay) SpawnTest();
+    }
+
+    /// <summary>After the last shape of a set the new deal has happened already, so the check runs on the new set.</summary>
+    public void PlacementDone()
+    {
+        if (_currentMovables.Count > 0) _signalBus!.Fire(new CheckForFail { Movables = _currentMovables });
+    }
+
+    public void SaveMovable(SaveMovable saveMovable)
+    {
+        // Every placement announces its shape again; one entry per shape is enough to recolour and fade it.
+        if (!_allMovables.Contains(saveMovable.Movable)) _allMovables.Add(saveMovable.Movable);
+    }
+
+    /// <summary>The shape taken back returns to the offer; a fresh set dealt after its placement goes.</summary>
+    public virtual void UndoSignal(UndoSignal undo)
+    {
+        if (_currentMovables.Count == positions.Count)
+        {
+            foreach (var movable in _currentMovables)
+            {
+                _allMovables.Remove(movable);
+                GameObject.Destroy(movable.GameObject);
+            }
+            _currentMovables.Clear();
+        }
+        _currentMovables.Add(undo.Movable);
+        var tags = SaveData.Instance.MissionModeSave.SpawnTags;
+        tags.Clear();
+        foreach (var movable in _currentMovables) tags.Add(movable.PoolTag);
+    }
+
+    // ---- looks ----
+
+    public void OnWin() => StartCoroutine(async token =>
+    {
+        await Wait.NextFrame(token);
+        foreach (var movable in _allMovables)
+            if (!movable.IsDestroyed)
+                movable.FadeOut(WinFadeDuration);
+        if (Board is not { } grid) return;
+        foreach (var node in grid.AllNodes())
+        {
+            node.FadeOut();
+            node.InBox?.FadeOut();
+        }
+    }, nameof(OnWin));
+
+    public void UpdateColors()
+    {
+        var color = ThemeColorController.instance.CurrentColor;
+        foreach (var movable in _allMovables)
+            if (!movable.IsDestroyed)
+                movable.SetColor(color);
+        if (Board is not { } grid) return;
+        foreach (var node in grid.AllNodes())
+        {
+            node.InBox?.SetColor(color);
+            node.DeleteColor();
+        }
+    }
+
+    // ---- developer aid ----
+
+    /// <summary>Throws the offer away (the shapes are only switched off) and deals again.</summary>
+    public void Redeal()
+    {
+        CurrentModeSave.SpawnTags.Clear();
+        foreach (var movable in _currentMovables) movable.GameObject.SetActive(false);
+        _currentMovables.Clear();
+        SpawnTest();
+    }
+
+    // ---- helpers ----
+
+    protected static void SaveRecord() => SaveController.instance.Save(Vector2.Zero, false);
+
+    /// <summary>A light tap, unless the player switched haptics off.</summary>
+    protected static void LightHaptic() => Taptic.Play(HapticFeedback.LightImpact);
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Rendering;
+using Quadrille.Engine.UI;
+using Quadrille.Game.Content;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.GridSystem;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.Managers.LevelSystem;
+using Quadrille.Game.Scenes.Parts;
+using Quadrille.Game.UI;
+using Quadrille.Game.Utility;
+
+namespace Quadrille.Game.Scenes;
+
+/// <summary>
+/// A scene in which a board is played: the camera that frames the board, the board's panel, the object pools,
+/// the line rules with their effects, the pointer control, the level loader and the loading cover, wired by the
+/// game scene's installer. The mission scene and the endless scene share it; the level manager picks the mode.
+/// </summary>
+public sealed class GameSceneBuilder(string sceneName = SceneController.GameSceneName) : ISceneBuilder
+{
+    public const int BackgroundSortingOrder = -40;
+    public const int PanelSortingOrder = -30;
+    public const int CoverSortingOrder = 100;
+
+    /// <summary>Pool sizes: the largest board has 49 nodes and 36 cells; effects overlap for a second at most.</summary>
+    public const int GroundPoolSize = 64;
+    public const int BoxPoolSize = 48;
+    public const int GlowPoolSize = 48;
+    public const int PlacedPoolSize = 12;
+    public const int StickBurstPoolSize = 16;
+    public const int BoxBurstPoolSize = 24;
+    public const int BreakBurstPoolSize = 40;
+    public const int LineBurstPoolSize = 8;
+
+    public static readonly Color Night = Color.FromBytes(0x14, 0x17, 0x26);
+    public static readonly Color Panel = Color.FromBytes(0x1D, 0x22, 0x36);
+    public static readonly Color Halo = Color.FromBytes(0x22, 0x29, 0x44);
+
+    public string Name { get; } = sceneName;
+
+    public void Build(SceneBuildContext context)
+    {
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Night;
+        cameraObject.AddComponent<CameraController>().cam = camera;
+
+        BuildBackground();
+        var pooler = BuildPools();
+        SpawnerSetup.AddPools(pooler);
+        SpawnerSetup.Build();
+        ScoreSetup.Build(UiFactory.Canvas("GameCanvas"), pooler);
+
+        var rules = new GameObject("Rules");
+        rules.AddComponent<LineChecker>();
+        rules.AddComponent<BlastEffect>();
+        rules.AddComponent<MovableController>();
+
+        var levels = new GameObject(nameof(LevelManager));
+        levels.AddComponent<LevelManager>();
+        levels.AddComponent<LevelSpawner>();
+
+        BuildLoadingCover();
+
+        context.Install(new GameSceneInstaller
+        {
+            scene = context.Scene,
+            playerInput = MovableController.CreateInput(context.World.Input),
+        });
+        context.Bindings.Instance<IBoardHaptics>(new TapticBoardHaptics());
+    }
+
+    private static void BuildBackground()
+    {
+        var board = new GameObject("Background");
+        var controller = board.AddComponent<BackgroundController>();
+
+        var panel = new GameObject("BoardPanel", board.Transform);
+        controller.bgRenderer = panel.AddComponent<SpriteRenderer>();
+        controller.bgRenderer.Color = Panel;
+        controller.bgRenderer.SortingOrder = PanelSortingOrder;
+
+        // A soft wash behind the panel; it moves with the board but keeps its own size.
+        var halo = new GameObject("Halo", board.Transform);
+        halo.Transform.LocalScale = new Vector3(30f, 40f, 1f);
+        controller.bgRenderer2 = halo.AddComponent<SpriteRenderer>();
+        controller.bgRenderer2.Color = Halo;
+        controller.bgRenderer2.SortingOrder = BackgroundSortingOrder;
+    }
+
+    private static ObjectPooler BuildPools()
+    {
+        var pooler = new GameObject(nameof(ObjectPooler)).AddComponent<ObjectPooler>();
+        void Add(Prefab prefab, int size) => pooler.pools.Add(new Pool { Tag = prefab.Name, Prefab = prefab, InitialSize = size, MaxSize = size });
+        Add(BoardPrefabs.GroundSprite, GroundPoolSize);
+        Add(BoardPrefabs.PlacedParticle, PlacedPoolSize);
+        Add(BoardPrefabs.BombStickParticle, StickBurstPoolSize);
+        Add(RulesPrefabs.InBox, BoxPoolSize);
+        Add(RulesPrefabs.Glow, GlowPoolSize);
+        Add(RulesPrefabs.FullCubeParticle, BoxBurstPoolSize);
+        Add(RulesPrefabs.NatBlast, BreakBurstPoolSize);
+        Add(RulesPrefabs.FullLineParticleRow, LineBurstPoolSize);
+        Add(RulesPrefabs.FullLineParticleColumn, LineBurstPoolSize);
+        return pooler;
+    }
+
+    /// <summary>A cover over the whole game while a level is built, lifted a moment after it is ready.</summary>
+    private static void BuildLoadingCover()
+    {
+        var canvas = UiFactory.Canvas("LoadingCoverCanvas", CoverSortingOrder);
+        var screen = UiFactory.Stretched(canvas.Transform, "Cover");
+        UiFactory.Image(screen, ThemeContent.BackgroundSpriteId, Night, raycastTarget: true);
+        canvas.GameObject.AddComponent<GameSceneLoading>().screen = screen.GameObject;
+    }
+}
+
+/// <summary>The board's pulses go through the player's haptics switch.</summary>
+public sealed class TapticBoardHaptics : IBoardHaptics
+{
+    public void MediumImpact() => Taptic.Play(Engine.Platform.HapticFeedback.MediumImpact);
+}

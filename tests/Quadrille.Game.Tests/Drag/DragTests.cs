@@ -1,0 +1,254 @@
+using System.Numerics;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Input;
+using Quadrille.Engine.Physics;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.GridSystem;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.Tests.Rules;
+using Quadrille.Testing;
+
+namespace Quadrille.Game.Tests.Drag;
+
+public class DragTests
+{
+    private static readonly Vector3 SlotAt = new(0f, -6f, 0f);
+
+    private static GameHarness H(RulesScene s) => s.T.Harness;
+
+    /// <summary>A scene in play with one shape dealt into a slot under the board.</summary>
+    private static (RulesScene Scene, Movable Shape) InPlay(int width, int height, string shape,
+        string variant = LineChecker.VariantNoNeighbours)
+    {
+        var s = RulesScene.Create(width, height, variant);
+        s.Game.GamePlay();
+        var movable = s.Dealt(shape, SlotAt);
+        s.Signals.Clear();
+        return (s, movable);
+    }
+
+    private static void Press(RulesScene s, Movable shape) => H(s).PointerDownWorld(shape.Transform.Position with { Z = 0f });
+
+    /// <summary>Moves the pointer so that the held shape's anchor lands on a world point (it travels 1.2 times as far).</summary>
+    private static void MoveShapeTo(RulesScene s, Movable shape, Vector3 target)
+    {
+        var pointer = H(s).ToWorld(s.World.Input.FedPointerPosition);
+        var delta = (target - shape.Transform.Position) / Movable.XMultiplier;
+        H(s).PointerMoveWorld(new Vector3(pointer.X + delta.X, pointer.Y + delta.Y, 0f));
+    }
+
+    private static Vector3 At(Node node) => new(node.XPos, node.YPos, 0f);
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
+        => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void APressOnAnOfferedShapeLiftsItAboveTheFingerAtFullSize()
+    {
+        var (s, shape) = InPlay(5, 5, "RectangleH");
+        using var _ = s;
+        var before = shape.Transform.Position;
+        var local = shape.Transform.LocalPosition;
+
+        Press(s, shape);
+
+        Assert.Same(shape, s.Controller.Selected);
+        Assert.Equal(1, s.Signals.Count<ShapeClicked>());
+        Assert.Equal(["Pick", "Medium"], s.Sounds.Requests);
+        Assert.Equal(Vector3.One, shape.Transform.LocalScale);
+        var shift = shape.CurrentOffset.X / Movable.XOffset * shape.sizeLower;
+        AssertNear(new Vector3(before.X + shift, before.Y + Movable.YOffset, Movable.HeldZ), shape.Transform.Position);
+        Assert.Equal(local.X + shift, shape.Transform.LocalPosition.X, 4);
+        Assert.False(shape.CanBePlacedNow);
+        H(s).Seconds(Movable.HoldSeconds);
+        Assert.True(shape.CanBePlacedNow);
+    }
+
+    [Fact]
+    public void PressesOnNothingOrOnAPlacedShapeSelectNothing()
+    {
+        var (s, shape) = InPlay(5, 5, "RectangleH");
+        using var _ = s;
+        var placed = s.Shape("RectangleV", 1, 1);
+        placed.IsAvailable = false;
+        H(s).Frame();
+
+        H(s).PointerDownWorld(new Vector3(3.5f, 6f, 0f));
+        H(s).PointerUp();
+        H(s).PointerDownWorld(At(s.Node(1, 1)));
+        H(s).PointerMoveWorld(At(s.Node(2, 2)));
+        H(s).PointerUp();
+
+        Assert.Null(s.Controller.Selected);
+        Assert.Empty(s.Signals.All);
+        Assert.Empty(s.Sounds.Requests);
+        AssertNear(At(s.Node(1, 1)), placed.Transform.Position);
+    }
+
+    [Fact]
+    public void MovingWithinOneNodesRangeBuildsThePreviewOnce()
+    {
+        var (s, shape) = InPlay(5, 5, "RectangleH");
+        using var _ = s;
+        Press(s, shape);
+        s.Signals.Clear();
+
+        MoveShapeTo(s, shape, At(s.Node(1, 2)));
+        foreach (var wobble in new[] { new Vector3(0.2f, 0.1f, 0), new Vector3(-0.3f, -0.2f, 0), new Vector3(0.1f, 0.3f, 0) })
+            MoveShapeTo(s, shape, At(s.Node(1, 2)) + wobble);
+
+        var preview = s.Signals.Names.Where(n => n is nameof(CloseGlow) or nameof(CheckGlow)).ToList();
+        Assert.Equal([nameof(CloseGlow), nameof(CheckGlow), nameof(CheckGlow)], preview);
+        var checks = s.Signals.Of<CheckGlow>();
+        Assert.Equal([s.Node(1, 2), s.Node(2, 2)], checks.Select(c => c.Node));
+        Assert.Same(checks[0].Copied, checks[1].Copied);
+        Assert.NotSame(s.Grid, checks[0].Copied);
+        Assert.Same(s.Node(1, 2), shape.LastCheckedNode);
+
+        // The copy holds the shape; the board does not, but its pins under the shape are darkened.
+        Assert.Contains(Directions.Right, checks[0].Copied.GetNodeWithoutCoord(1, 2)!.UsedDirectionsList);
+        Assert.Empty(s.Node(1, 2).UsedDirectionsList);
+        Color.RGBToHSV(ThemeColorController.instance.CurrentColor, out var h, out var sat, out var v);
+        var dark = Color.HSVToRGB(h, sat, v - Node.PreviewDarkening);
+        Assert.Equal(dark, s.Node(1, 2).GridVisual!.image!.Color);
+        Assert.Equal(dark, s.Node(2, 2).GridVisual!.image!.Color);
+        Assert.Equal(ThemeColorController.instance.DefaultColor, s.Node(3, 2).GridVisual!.image!.Color);
+
+        // The outline waits on the anchor.
+        Assert.True(shape.ghost!.GameObject.ActiveSelf);
+        AssertNear(At(s.Node(1, 2)), shape.ghost.Transform.Position);
+    }
+
+    [Fact]
+    public void MovingToAnotherNodeRebuildsThePreviewAndLeavingTheBoardTakesItAway()
+    {
+        var (s, shape) = InPlay(5, 5, "RectangleH");
+        using var _ = s;
+        Press(s, shape);
+        MoveShapeTo(s, shape, At(s.Node(1, 2)));
+        s.Signals.Clear();
+
+        MoveShapeTo(s, shape, At(s.Node(2, 2)));
+        Assert.Equal([nameof(CloseGlow), nameof(CheckGlow), nameof(CheckGlow)], s.Signals.Names);
+        Assert.Equal(ThemeColorController.instance.DefaultColor, s.Node(1, 2).GridVisual!.image!.Color);
+
+        // Where the shape would hang over the rim there is no anchor: no outline, no glow, pins as they were.
+        s.Signals.Clear();
+        MoveShapeTo(s, shape, At(s.Node(4, 2)));
+        Assert.Null(shape.LastCheckedNode);
+        Assert.False(shape.ghost!.GameObject.ActiveSelf);
+        Assert.Equal([nameof(CloseGlow)], s.Signals.Names);
+        Assert.All(s.Grid.AllNodes(), n => Assert.Equal(ThemeColorController.instance.DefaultColor, n.GridVisual!.image!.Color));
+    }
+
+    [Fact]
+    public void TheShapeTravelsOneAndAFifthTimesAsFarAsTheFinger()
+    {
+        var (s, shape) = InPlay(5, 5, "RectangleH");
+        using var _ = s;
+        Press(s, shape);
+        var start = shape.Transform.Position;
+        var pointer = H(s).ToWorld(s.World.Input.FedPointerPosition);
+        H(s).PointerMoveWorld(pointer + new Vector3(1f, 2f, 0f));
+        AssertNear(start + new Vector3(1.2f, 2.4f, 0f), shape.Transform.Position, 2e-3f);
+    }
+
+    [Fact]
+    public void ADropWithinTheHoldTimeSendsTheShapeBack()
+    {
+        var (s, shape) = InPlay(5, 5, "RectangleH");
+        using var _ = s;
+        var home = shape.Transform.LocalPosition;
+        Press(s, shape);
+        MoveShapeTo(s, shape, At(s.Node(1, 2)));
+        H(s).PointerUp();
+
+        Assert.Equal(1, s.Signals.Count<ShapeReleased>());
+        Assert.Equal(0, s.Signals.Count<OnMovablePlaced>());
+        Assert.All(s.Grid.AllNodes(), n => Assert.Empty(n.UsedDirectionsList));
+        Assert.Null(s.Controller.Selected);
+        H(s).Frame(2);
+        AssertNear(home, shape.Transform.LocalPosition);
+        Assert.True(shape.IsAvailable);
+        Assert.False(shape.ghost!.GameObject.ActiveSelf);
+        Assert.Empty(s.Glows.OpenedGlows);
+    }
+
+    [Fact]
+    public void ADropAfterTheHoldTimePlacesTheShapeAndItsCellsClose()
+    {
+        // One cell short of its bottom: the dropped stick closes it, and on a 2 × 2 board that clears its row and column.
+        var (s, shape) = InPlay(2, 2, "RectangleH");
+        using var _ = s;
+        s.Edge(0, 0, Directions.Right);
+        s.Edge(0, 0, Directions.Down);
+        s.Edge(1, 0, Directions.Down);
+        Press(s, shape);
+        MoveShapeTo(s, shape, At(s.Node(0, 1)));
+        H(s).Seconds(Movable.HoldSeconds);
+        Assert.Single(s.Glows.OpenedGlows); // its row and its column are the one cell
+        H(s).PointerUp();
+
+        Assert.Equal(1, s.Signals.Count<OnMovablePlaced>());
+        Assert.Empty(s.Glows.OpenedGlows);
+        Assert.Contains(Directions.Right, s.Node(0, 1).UsedDirectionsList);
+        H(s).Frame(6);
+        Assert.Same(shape, s.Signals.Last<OnFullCube>().Movable);
+        Assert.Equal(2, s.Signals.Count<OnLineCube>());
+        // Every stick of the cell has left the board and falls under physics.
+        Assert.All(s.Grid.AllNodes(), n => Assert.Empty(n.UsedDirectionsList));
+        Assert.All(shape.Pieces, p => Assert.Equal((true, RigidbodyType2D.Dynamic), (p.IsFall, p.rb!.BodyType)));
+    }
+
+    [Fact]
+    public void TheFKeyLosesTheGame()
+    {
+        var (s, _) = InPlay(4, 4, "RectangleH");
+        using var __ = s;
+        H(s).PressKey(Key.G);
+        Assert.Equal(0, s.Signals.Count<OnLost>());
+        H(s).PressKey(MovableController.LoseKey);
+        Assert.Equal(1, s.Signals.Count<OnLost>());
+        Assert.Equal(GameStates.Lost, s.Game.GameState);
+    }
+
+    [Theory]
+    [InlineData(nameof(OnWin), nameof(OnGameplay))]
+    [InlineData(nameof(OnLost), nameof(Revive))]
+    [InlineData(nameof(OnLost), nameof(OnGameplay))]
+    public void AfterTheGameEndsNoPressPicksUpAShapeUntilPlayResumes(string end, string resume)
+    {
+        var (s, shape) = InPlay(4, 4, "RectangleH");
+        using var _ = s;
+        if (end == nameof(OnWin)) s.Bus.Fire(new OnWin());
+        else s.Bus.Fire(new OnLost());
+
+        Press(s, shape);
+        H(s).PointerUp();
+        Assert.Equal(0, s.Signals.Count<ShapeClicked>());
+        Assert.Null(s.Controller.Selected);
+
+        if (resume == nameof(Revive)) s.Bus.Fire(new Revive());
+        else s.Bus.Fire(new OnGameplay());
+        Press(s, shape);
+        Assert.Equal(1, s.Signals.Count<ShapeClicked>());
+        Assert.Same(shape, s.Controller.Selected);
+    }
+
+    [Fact]
+    public void EndingTheGameWhileAShapeIsHeldDropsIt()
+    {
+        var (s, shape) = InPlay(4, 4, "RectangleH");
+        using var _ = s;
+        Press(s, shape);
+        MoveShapeTo(s, shape, At(s.Node(1, 1)));
+        s.Bus.Fire(new OnLost());
+
+        Assert.Null(s.Controller.Selected);
+        Assert.Equal(1, s.Signals.Count<ShapeReleased>());
+        H(s).PointerMoveWorld(At(s.Node(2, 2)));
+        H(s).Frame(2);
+        Assert.True(shape.IsAvailable);
+    }
+}

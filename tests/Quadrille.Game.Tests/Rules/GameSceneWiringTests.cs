@@ -1,0 +1,71 @@
+using System.Numerics;
+using Quadrille.Engine.Core;
+using Quadrille.Engine.Rendering;
+using Quadrille.Game.Content;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.GridSystem;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.Tests.Support;
+using Quadrille.Game.Utility;
+
+namespace Quadrille.Game.Tests.Rules;
+
+/// <summary>The rules as the game scene's own installers wire them: components found and injected, services started.</summary>
+public class GameSceneWiringTests
+{
+    [Fact]
+    public void ADraggedStickClosesACellClearsItsLinesAndAnEmptyOfferLosesTheGame()
+    {
+        using var t = new TestWorld();
+        var size = new GameObject("SizeController", t.World.Scenes.PersistentScene).AddComponent<SizeController>();
+        t.World.InstallApplication(new ProjectInstaller { sizeController = size });
+        ShapeTemplates.Register(t.World.Resources);
+        t.LoadScene("GameScene", ctx =>
+        {
+            new GameObject("Main Camera").AddComponent<Camera>().OrthographicSize = 8f;
+            var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+            foreach (var prefab in new[] { RulesPrefabs.InBox, RulesPrefabs.Glow, RulesPrefabs.FullCubeParticle, RulesPrefabs.NatBlast,
+                         RulesPrefabs.FullLineParticleRow, RulesPrefabs.FullLineParticleColumn, BoardPrefabs.GroundSprite })
+                pooler.pools.Add(new Pool { Tag = prefab.Name, Prefab = prefab, InitialSize = 8, MaxSize = 8 });
+            pooler.pools.Add(new Pool { Tag = Movable.PlacedPoolTag, Prefab = ShapeScene.Effect, InitialSize = 4, MaxSize = 4 });
+            var rules = new GameObject("Rules");
+            rules.AddComponent<LineChecker>();
+            rules.AddComponent<BlastEffect>();
+            rules.AddComponent<MovableController>();
+            ctx.Install(new GameSceneInstaller { scene = ctx.Scene, playerInput = MovableController.CreateInput(ctx.World.Input) });
+        });
+        var grids = t.World.Resolve<GridController>();
+        var game = t.World.Resolve<GameManager>();
+        grids.CreateGrid(2, 2, 1f, false);
+        var grid = grids.Grid!;
+        Boards.WriteEdge(grid, 0, 0, Directions.Right, Boards.NewPiece());
+        Boards.WriteEdge(grid, 0, 0, Directions.Down, Boards.NewPiece());
+        Boards.WriteEdge(grid, 1, 0, Directions.Down, Boards.NewPiece());
+        game.GamePlay();
+
+        var slot = new GameObject("Slot");
+        slot.Transform.Position = new Vector3(0f, -5f, 0f);
+        var shape = t.World.Resources.Load<Prefab>(ShapeTemplates.ResourcePath("RectangleH"))!.Instantiate<Movable>(slot.Transform);
+        shape.Spawned(0f, ThemeColorController.instance.CurrentColor);
+        t.StepSeconds(1f);
+
+        var h = t.Harness;
+        h.PointerDownWorld(shape.Transform.Position with { Z = 0f });
+        var anchor = grid.GetNodeWithoutCoord(0, 1)!;
+        var delta = (new Vector3(anchor.XPos, anchor.YPos, 0f) - shape.Transform.Position) / Movable.XMultiplier;
+        var pointer = h.ToWorld(t.World.Input.FedPointerPosition);
+        h.DragToWorld(new Vector3(pointer.X + delta.X, pointer.Y + delta.Y, 0f), 0.3f);
+        Assert.Single(t.World.Resolve<GlowChecker>().OpenedGlows);
+        h.PointerUp();
+        t.Step(6);
+
+        Assert.Equal(1, t.Signals.Count<OnFullCube>());
+        Assert.Equal(2, t.Signals.Count<OnLineCube>());
+        Assert.Equal(1, t.Signals.Count<ExplosedNodes>());
+        Assert.All(grid.AllNodes(), n => Assert.Empty(n.UsedDirectionsList));
+
+        t.World.Resolve<Engine.Signals.SignalBus>().Fire(new CheckForFail { Movables = [] });
+        Assert.Equal(GameStates.Lost, game.GameState);
+    }
+}

@@ -1,0 +1,40 @@
+using Quadrille.Engine.Diagnostics;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.GridSystem;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.Managers.LevelSystem;
+using Quadrille.Testing;
+
+namespace Quadrille.Game.Tests.Scenes;
+
+public class GameSceneTests
+{
+    [Fact]
+    public void Start_up_opens_the_game_scene_and_the_first_level_is_ready_to_play()
+    {
+        using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
+        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.GameSceneName, 5f));
+        Assert.True(h.RunUntil(() => h.Resolve<GameManager>().GameState == GameStates.GamePlay, 3f));
+
+        var grid = h.Resolve<GridController>().Grid!;
+        var level = h.Resolve<LevelDataContainer>().DataList[0];
+        Assert.Equal((level.Width, level.Height), (grid.width, grid.height));
+        Assert.All(grid.GetNodesByFillState(false, null), n => Assert.NotNull(n.GridVisual));
+        Assert.Equal(1, h.Signals.Count<OnLevelLoad>());
+        Assert.Empty(h.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_restart_builds_a_fresh_scene_whose_services_hear_the_new_bus_only()
+    {
+        using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
+        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.GameSceneName, 5f));
+        h.Seconds(0.5f);
+        var firstBus = h.Bus;
+        h.Bus.Fire(new Restart());
+        Assert.True(h.RunUntil(() => !ReferenceEquals(h.Bus, firstBus), 2f));
+        Assert.True(h.RunUntil(() => h.Resolve<GameManager>().GameState == GameStates.GamePlay, 3f));
+        Assert.Empty(h.Log.Messages(LogLevel.Error));
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Input;
+using Quadrille.Game.GamePlay;
+using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
+using Quadrille.Game.SaveSystem.Serialization;
+using Quadrille.Game.SaveSystem;
+using static Quadrille.Game.Tests.Spawner.SpawnerScene;
+
+namespace Quadrille.Game.Tests.Spawner;
+
+public class DealTests
+{
+    private static readonly int[] AllTested = [1, 0, 0, 0];
+    private static readonly int[] AllUntested = [0, 0, 0, 1];
+
+    private static int Logged(SpawnerScene s, string message) => s.T.LogCapture.Messages(LogLevel.Info).Count(m => m == message);
+
+    /// <summary>Every vertical edge and the horizontal edges of the first rows of nodes: 60 of 84 edges on 7 × 7.</summary>
+    private static void VerticalsAndTopRows(SpawnerScene s, int rows)
+    {
+        foreach (var (h, x, y) in s.AllEdges().ToList())
+            if (!h || y < rows) s.DrawEdge(h, x, y);
+    }
+
+    [Fact]
+    public void TheSlotsAreLaidOutUnderTheBoardAfterTheirWaitAndTheFirstOfferIsSaved()
+    {
+        using var s = Create(7, 7, AllTested, Weights(("RectangleH", 1), ("LShapeL", 1), ("UShapeB", 1)));
+        s.Bus.Fire(new SetSpawner { BackgroundYPosition = s.BackgroundBottom });
+        s.H.Seconds(MovableSpawner.SetSpawnerDelay - 0.05f);
+        Assert.Empty(s.Spawner.CurrentMovables);
+
+        s.H.Seconds(0.1f);
+        var expected = new Vector3(s.Camera.Transform.Position.X, s.BackgroundBottom - s.Sizes.GetMovableOffset(s.Grid), 0f);
+        Assert.True(Vector3.Distance(expected, s.Spawner.Transform.Position) < 1e-4f, $"spawner at {s.Spawner.Transform.Position}");
+        // Camera size 8: (8 - 5) x 0.06 + 1.
+        Assert.Equal(1.18f, s.Spawner.Transform.LocalScale.X, 4);
+        Assert.Equal(1.18f, s.Spawner.Transform.LocalScale.Y, 4);
+
+        Assert.Equal(3, s.Spawner.CurrentMovables.Count);
+        for (var i = 0; i < 3; i++) Assert.Same(s.Spawner.positions[i], s.Spawner.CurrentMovables[i].Transform.Parent);
+        Assert.Equal(s.Offered, s.SavedOffer);
+
+        SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+        var file = File.ReadAllText(SerializationManager.GetSavePath(SaveController.SaveName));
+        foreach (var name in s.Offered) Assert.Contains($"\"{name}\"", file);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RandomProbDecidesHowManySlotsGoWithoutAFitTest(bool allTested)
+    {
+        // Only horizontal edges are left free, and the heavy name is a vertical stick.
+        var weights = Weights(("RectangleV", 1000), ("RectangleH", 1));
+        using var s = Create(7, 7, allTested ? AllTested : AllUntested, weights);
+        VerticalsAndTopRows(s, 3);
+        Assert.True(s.Fill > s.Level.Percentage);
+
+        s.Deal();
+
+        if (allTested)
+        {
+            Assert.Equal(["RectangleH", "RectangleH", "RectangleH"], s.Offered);
+            Assert.True(s.FitTogether(s.Spawner.CurrentMovables));
+            Assert.Equal(1, Logged(s, "Spawned 0 random"));
+            Assert.Equal(3, Logged(s, "Spawned Placeable"));
+        }
+        else
+        {
+            Assert.Equal(["RectangleV", "RectangleV", "RectangleV"], s.Offered);
+            Assert.Equal(1, Logged(s, "Spawned 3 random"));
+            Assert.Equal(0, Logged(s, "Spawned Placeable"));
+        }
+    }
+
+    /// <summary>0: an empty board; 1: 63% full; 2: 71% full. Free space is a block of cells in every case.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void TestedNamesOfADealDifferUpTo70PercentAndMayRepeatAboveIt(int board, bool mayRepeat)
+    {
+        using var s = Create(7, 7, AllTested, Weights(("RectangleH", 100), ("RectangleV", 1), ("LShapeL", 1)));
+        if (board == 1) s.FillAllButBlock(1, 1, 4, 3);
+        if (board == 2) s.FillAllButBlock(1, 1, 3, 3);
+        Assert.Equal(mayRepeat, s.Fill > s.Level.Percentage);
+
+        var deals = new List<List<string>>();
+        s.Deal();
+        deals.Add(s.Offered);
+        for (var i = 0; i < 19; i++)
+        {
+            s.H.PressKey(Key.Y);
+            deals.Add(s.Offered);
+        }
+
+        Assert.All(deals, d => Assert.Equal(3, d.Count));
+        Assert.Equal(0, Logged(s, "Can't find placeable, spawned random"));
+        if (mayRepeat) Assert.Contains(deals, d => d.Distinct().Count() < 3);
+        else Assert.All(deals, d => Assert.Equal(3, d.Distinct().Count()));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhenNothingFitsTheSearchEndsAndEverySlotGetsARandomShape(bool fullBoard)
+    {
+        // A full board tests without removal; a board of horizontals only (50%) with removal.
+        var weights = fullBoard ? Weights(("RectangleH", 1), ("UShapeB", 3)) : Weights(("IIShapeH2X1", 1));
+        using var s = Create(7, 7, AllTested, weights);
+        foreach (var (h, x, y) in s.AllEdges().ToList())
+            if (fullBoard || h) s.DrawEdge(h, x, y);
+        Assert.Equal(fullBoard, s.Fill > s.Level.Percentage);
+
+        s.Deal();
+
+        Assert.Equal(3, s.Spawner.CurrentMovables.Count);
+        Assert.All(s.Offered, name => Assert.Contains(name, weights.Keys));
+        Assert.Equal(3, Logged(s, "Can't find placeable, spawned random"));
+        Assert.Equal(0, Logged(s, "Spawned Placeable"));
+    }
+
+    [Fact]
+    public void AResumedRunShowsItsSavedNamesInTheFirstSlotsWithoutDrawing()
+    {
+        using var s = Create(7, 7, AllTested, Weights(("RectangleH", 1)));
+        s.SavedOffer.AddRange(["UShapeB", "LShapeL"]);
+
+        s.Deal();
+
+        Assert.Equal(["UShapeB", "LShapeL"], s.Offered);
+        Assert.Same(s.Spawner.positions[0], s.Spawner.CurrentMovables[0].Transform.Parent);
+        Assert.Same(s.Spawner.positions[1], s.Spawner.CurrentMovables[1].Transform.Parent);
+        Assert.Null(s.Spawner.positions[2].GameObject.GetComponentInChildren<Movable>(includeInactive: true));
+        Assert.Equal(["UShapeB", "LShapeL"], s.SavedOffer);
+        Assert.DoesNotContain(s.T.LogCapture.Messages(LogLevel.Info), m => m.StartsWith("Random:"));
+    }
+
+    [Fact]
+    public void ASavedNameWithoutATemplateIsLeftOutOfTheRestoredOffer()
+    {
+        using var s = Create(7, 7, AllTested, Weights(("RectangleH", 1)));
+        s.SavedOffer.AddRange(["NoSuchShape", "LShapeL"]);
+
+        s.Deal();
+
+        Assert.Equal(["LShapeL"], s.Offered);
+        Assert.Same(s.Spawner.positions[0], s.Spawner.CurrentMovables[0].Transform.Parent);
+        Assert.Equal(["LShapeL"], s.SavedOffer);
+    }
+
+    [Fact]
+    public void PlacementsRefillOnlyDuringPlayAndEachPlacementHandsTheOfferToTheOutOfMovesCheck()
+    {
+        using var s = Create(7, 7, AllTested, Weights(("LShapeL", 1), ("UShapeB", 1), ("RectangleH", 1)));
+        s.Deal();
+        var first = s.Spawner.CurrentMovables.ToList();
+
+        s.PlaceWithPointer(first[0], 0, 0);
+        Assert.Equal([first[1].PoolTag, first[2].PoolTag], s.SavedOffer);
+        s.H.Seconds(Movable.PlacementDoneDelay + 0.2f);
+        var check = s.Signals.Last<CheckForFail>();
+        Assert.Same(s.Spawner.CurrentMovables, check.Movables);
+        Assert.Equal(2, check.Movables.Count);
+
+        s.PlaceWithPointer(first[1], 3, 3);
+        s.Game.GameState = GameStates.Win;
+        s.Bus.Fire(new OnMovablePlaced { Movable = first[2] });
+        Assert.Empty(s.Spawner.CurrentMovables);
+        Assert.Empty(s.SavedOffer);
+
+        // No shape offered: nothing to check.
+        var checks = s.Signals.Count<CheckForFail>();
+        s.Bus.Fire(new PlacementDone());
+        Assert.Equal(checks, s.Signals.Count<CheckForFail>());
+    }
+
+    [Fact]
+    public void TheLastPlacementOfASetDealsAtOnceAndTheCheckRunsOnTheNewSet()
+    {
+        using var s = Create(7, 7, AllTested, Weights(("LShapeL", 1), ("UShapeB", 1), ("RectangleH", 1)));
+        s.Deal();
+        var first = s.Spawner.CurrentMovables.ToList();
+        s.PlaceWithPointer(first[0], 0, 0);
+        s.PlaceWithPointer(first[1], 2, 2);
+        s.PlaceWithPointer(first[2], 4, 4);
+
+        var fresh = s.Spawner.CurrentMovables.ToList();
+        Assert.Equal(3, fresh.Count);
+        Assert.DoesNotContain(fresh, first.Contains);
+        Assert.Equal(fresh.Select(m => m.PoolTag), s.SavedOffer);
+
+        s.Signals.Clear();
+        s.H.Seconds(Movable.PlacementDoneDelay + 0.3f);
+        Assert.All(s.Signals.Of<CheckForFail>(), c => Assert.Equal(fresh, c.Movables));
+        Assert.NotEmpty(s.Signals.Of<CheckForFail>());
+    }
+
+    [Fact]
+    public void UndoRightAfterTheLastShapeOfASetRemovesTheFreshSetAndOffersOnlyTheUndoneShape()
+    {
+        using var s = Create(7, 7, AllTested, Weights(("LShapeL", 1), ("UShapeB", 1), ("RectangleH", 1)));
+        s.Deal();
+        var first = s.Spawner.CurrentMovables.ToList();
+        s.PlaceWithPointer(first[0], 0, 0);
+        s.PlaceWithPointer(first[1], 2, 2);
+        s.PlaceWithPointer(first[2], 4, 4);
+        var fresh = s.Spawner.CurrentMovables.ToList();
+        s.H.Seconds(1.5f);
+
+        var undone = first[2];
+        undone.Undo(s.Grids);
+        s.Bus.Fire(new UndoSignal { Movable = undone });
+
+        Assert.Equal([undone], s.Spawner.CurrentMovables);
+        Assert.All(fresh, m => Assert.True(m.GameObject.IsDestroyed));
+        Assert.DoesNotContain(fresh, s.Spawner.AllMovables.Contains);
+        Assert.Equal([undone.PoolTag], s.SavedOffer);
+
+        // An undo with a set still partly offered only adds the shape back.
+        s.H.Seconds(0.5f);
+        s.PlaceWithPointer(undone, 4, 4);
+        s.H.Seconds(1f);
+        var third = s.Spawner.CurrentMovables.ToList();
+        s.PlaceWithPointer(third[0], 0, 4);
+        s.H.Seconds(1f);
+        third[0].Undo(s.Grids);
+        s.Bus.Fire(new UndoSignal { Movable = third[0] });
+        Assert.Equal([third[1], third[2], third[0]], s.Spawner.CurrentMovables);
+        Assert.Equal(s.Offered, s.SavedOffer);
+    }
+
+    [Fact]
+    public void ScriptedDealsGoOutWholeInOrderBeforeTheWeightsTakeOver()
+    {
+        string[] script = ["RectangleH", "RectangleV", "UShapeB", "LShapeL", "LShapeR", "UShapeT"];
+        using var s = Create(7, 7, AllTested, Weights(("QShapeB2X1", 1)), configure: spawner =>
+        {
+            spawner.isSpawnSet = true;
+            spawner.spawnTags = [.. script];
+        });
+
+        s.Deal();
+        Assert.Equal(script[..3], s.Offered);
+        Assert.Equal(script[3..], s.Spawner.spawnTags);
+
+        s.H.PressKey(Key.Y);
+        Assert.Equal(script[3..], s.Offered);
+        Assert.Empty(s.Spawner.spawnTags);
+
+        s.H.PressKey(Key.Y);
+        Assert.Equal(["QShapeB2X1", "QShapeB2X1", "QShapeB2X1"], s.Offered);
+    }
+
+    [Fact]
+    public void TheRedealKeySwitchesTheOfferOffAndDealsAgain()
+    {
+        using var s = Create(7, 7, AllTested, Weights(("LShapeL", 1), ("UShapeB", 1), ("RectangleH", 1)));
+        s.Deal();
+        var old = s.Spawner.CurrentMovables.ToList();
+
+        s.H.PressKey(Key.Y);
+
+        Assert.All(old, m => Assert.False(m.GameObject.ActiveSelf));
+        Assert.Equal(3, s.Spawner.CurrentMovables.Count);
+        Assert.DoesNotContain(s.Spawner.CurrentMovables, old.Contains);
+        Assert.Equal(s.Offered, s.SavedOffer);
+    }
+}

@@ -23,6 +23,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
 {
     public const int BackgroundSortingOrder = -40;
     public const int PanelSortingOrder = -30;
+    public const int LevelEndSortingOrder = 50;
     public const int CoverSortingOrder = 100;
 
     /// <summary>Pool sizes: the largest board has 49 nodes and 36 cells; effects overlap for a second at most.</summary>
@@ -64,6 +65,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         levels.AddComponent<LevelManager>();
         levels.AddComponent<LevelSpawner>();
 
+        BuildLevelEndPanel();
         BuildLoadingCover();
 
         context.Install(new GameSceneInstaller
@@ -106,6 +108,26 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         Add(RulesPrefabs.FullLineParticleRow, LineBurstPoolSize);
         Add(RulesPrefabs.FullLineParticleColumn, LineBurstPoolSize);
         return pooler;
+    }
+
+    private static void BuildLevelEndPanel()
+    {
+        var canvas = UiFactory.Canvas("LevelEndCanvas", LevelEndSortingOrder);
+        var root = UiFactory.Stretched(canvas.Transform, "LevelEnd");
+        var panel = root.GameObject.AddComponent<LevelEndPanel>();
+        panel.group = root.GameObject.AddComponent<CanvasGroup>();
+        UiFactory.Image(root, ThemeContent.BackgroundSpriteId, Night.WithAlpha(0.82f), raycastTarget: true);
+
+        var card = UiFactory.Element(root.Transform, "Card", new Vector2(0.5f, 0.52f), new Vector2(820, 560));
+        UiFactory.Image(card, ThemeContent.PanelSpriteId, Panel);
+        panel.title = UiFactory.Label(UiFactory.Element(card.Transform, "Title", new Vector2(0.5f, 0.78f), new Vector2(760, 130)),
+            "", 92f, ThemeContent.White, bold: true);
+        panel.detail = UiFactory.Label(UiFactory.Element(card.Transform, "Detail", new Vector2(0.5f, 0.52f), new Vector2(760, 90)),
+            "", 56f, LoadingPalette.Mist);
+        var buttonRect = UiFactory.Element(card.Transform, "Button", new Vector2(0.5f, 0.22f), new Vector2(520, 140));
+        UiFactory.Image(buttonRect, ThemeContent.PanelSpriteId, ThemeContent.Green, raycastTarget: true);
+        panel.button = buttonRect.GameObject.AddComponent<Button>();
+        panel.buttonLabel = UiFactory.Label(UiFactory.Stretched(buttonRect.Transform, "Caption"), "", 60f, Night, bold: true);
     }
 
     /// <summary>A cover over the whole game while a level is built, lifted a moment after it is ready.</summary>

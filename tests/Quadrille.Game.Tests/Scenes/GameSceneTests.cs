@@ -38,3 +38,37 @@ public class GameSceneTests
         Assert.Empty(h.Log.Messages(LogLevel.Error));
     }
 }
+
+public class LevelEndTests
+{
+    [Fact]
+    public void A_won_level_offers_the_next_one_and_the_next_level_is_played()
+    {
+        using var h = GameHarness.BootGame(seed: 5);
+        var saved = Quadrille.Game.SaveSystem.SaveData.Instance.Level;
+        h.Resolve<GameManager>().Win(); // what the score service does at the target; its rules are tested on their own
+        Assert.True(h.RunUntil(() => h.Find<Quadrille.Game.UI.LevelEndPanel>().IsShown, 3f));
+        Assert.Equal(1, h.Signals.Count<OnWin>());
+        Assert.Equal(saved + 1, Quadrille.Game.SaveSystem.SaveData.Instance.Level);
+
+        h.PressKey(Quadrille.Engine.Input.Key.Enter);
+        Assert.True(h.RunUntil(() => h.Signals.Count<OnLevelLoad>() == 2 && h.Resolve<GameManager>().GameState == GameStates.GamePlay, 5f));
+        Assert.Equal(1, h.Find<LevelManager>().CurrentLevelIndex);
+        Assert.Empty(h.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_lost_level_offers_a_retry_that_restarts_it()
+    {
+        using var h = GameHarness.BootGame(seed: 5);
+        h.PressKey(Quadrille.Engine.Input.Key.F); // the developer key: lose at once
+        var panel = h.Find<Quadrille.Game.UI.LevelEndPanel>();
+        Assert.True(h.RunUntil(() => panel.IsShown, 3f));
+        Assert.Equal("Out of moves", panel.title!.PlainText);
+
+        h.Tap(panel.button!.GetComponent<Quadrille.Engine.UI.RectTransform>()!.GetScreenRect().Center);
+        Assert.True(h.RunUntil(() => h.Signals.Count<OnLevelLoad>() == 2 && h.Resolve<GameManager>().GameState == GameStates.GamePlay, 5f));
+        Assert.Equal(0, h.Find<LevelManager>().CurrentLevelIndex);
+        Assert.Empty(h.Log.Messages(LogLevel.Error));
+    }
+}

@@ -275,7 +275,7 @@ public sealed class GemTargetTests
         s.Spawner.SpawnCollectTargetAtPosition(new Vector2Int(2, 2), CollectItemType.Gem13);
         s.StepSeconds(0.4f);
         var entry = s.Panel.EntryFor(CollectItemType.Gem13)!;
-        var target = s.Canvas.ScreenToCanvasPoint(entry.RectTransform().GetScreenRect().Center);
+        var target = s.Canvas.ScreenToCanvasPoint(entry.iconForUI!.RectTransform.GetScreenRect().Center);
 
         s.Spawner.CollectTargetItem(new Vector2Int(2, 2));
         var collectedAt = s.Time;

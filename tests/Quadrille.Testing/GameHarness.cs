@@ -130,8 +130,24 @@ public sealed class GameHarness : IDisposable
 
     // ---- pointer and keys (fed now, seen by the game in the next frame) ----
 
+    private System.Text.StringBuilder? _recording;
+
+    /// <summary>
+    /// From now on every pointer and key input is also written down in the --script format, timed on the game
+    /// clock, so that the desktop program can replay a headless session in a real window.
+    /// </summary>
+    public void StartRecording() => _recording = new System.Text.StringBuilder("# recorded by the test harness\n");
+
+    public string Recording => _recording?.ToString() ?? "";
+
+    private void Record(string command)
+        => _recording?.Append(World.Clock.Time.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(' ').Append(command).Append('\n');
+
+    private static string Point(Vector2 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.X:0.###} {p.Y:0.###}");
+
     public void PointerDown(Vector2 screen)
     {
+        Record("down " + Point(screen));
         World.Input.FeedPointerPosition(screen);
         World.Input.FeedPointerButton(true);
         Frame();
@@ -139,12 +155,14 @@ public sealed class GameHarness : IDisposable
 
     public void PointerMove(Vector2 screen)
     {
+        Record("move " + Point(screen));
         World.Input.FeedPointerPosition(screen);
         Frame();
     }
 
     public void PointerUp()
     {
+        Record("up");
         World.Input.FeedPointerButton(false);
         Frame();
     }
@@ -188,8 +206,10 @@ public sealed class GameHarness : IDisposable
     /// <summary>Presses a key for one frame.</summary>
     public void PressKey(Key key)
     {
+        Record("keydown " + key);
         World.Input.FeedKey(key, true);
         Frame();
+        Record("keyup " + key);
         World.Input.FeedKey(key, false);
         Frame();
     }

@@ -20,6 +20,9 @@ public partial class MovableSpawner
     /// <summary>A draw at most this uses the after-clear board for the tested slots.</summary>
     public const int AfterClearBoardDraw = 1;
 
+    // The draws of the chances, each value equally likely.
+    private static readonly List<int> ChanceDraws = [.. Enumerable.Range(0, ChanceDrawRange)];
+
     /// <summary>The values <see cref="LevelData.RandomProb"/> weighs: how many slots go without a fit test.</summary>
     public static readonly IReadOnlyList<int> RandomCounts = [0, 1, 2, 3];
 
@@ -97,7 +100,7 @@ public partial class MovableSpawner
         // 2. The chance of the assist and the shared test board.
         var level = CurrentLevel;
         var algoTest = level?.AlgoTest ?? -1;
-        var r = World.Random.Range(0, ChanceDrawRange);
+        var r = ChanceDraws.GetRandom(false);
         var testBoard = board.DeepCopy();
         Log.Info($"Random:{r}: data: {algoTest}");
 
@@ -113,7 +116,7 @@ public partial class MovableSpawner
                     if (_currentMovables.Count >= slotCount) break;
                     SpawnWithTag(name, positions[_currentMovables.Count], _currentMovables.Count);
                 }
-                if (blast.Count <= 2 && World.Random.Range(0, ChanceDrawRange) <= AfterClearBoardDraw)
+                if (blast.Count <= MaxShapesForAfterClearBoard && ChanceDraws.GetRandom(false) <= AfterClearBoardDraw)
                 {
                     Log.Info("unplacebale");
                     // Only a line this assist completed has an after-clear board of this board; otherwise the

@@ -202,6 +202,15 @@ internal sealed partial class SpawnerScene : IDisposable
         return movables.All(m => probe.Test(m, copy, true));
     }
 
+    /// <summary>A shape from its template standing on node (x, y) with its half-edges written, as a finished placement leaves it.</summary>
+    public Movable Placed(string name, int x, int y)
+    {
+        var movable = World.Resources.Load<Prefab>(ShapeTemplates.ResourcePath(name))!.Instantiate<Movable>();
+        movable.Transform.Position = new Vector3(Node(x, y).XPos, Node(x, y).YPos, 0f);
+        movable.SetNodeValues(Grid, Node(x, y));
+        return movable;
+    }
+
     public bool Holds(Grid grid, int x, int y, Directions d) => grid.GetNodeWithoutCoord(x, y)!.UsedDirectionsList.Contains(d);
 
     // ---- the pointer ----

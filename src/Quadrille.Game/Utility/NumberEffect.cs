@@ -35,6 +35,8 @@ public sealed class NumberEffect : Component
     public void Play(int number, Vector3 position, float delay)
     {
         if (text is null) return;
+        // A full pool hands out its oldest copy as it is, possibly switched off by its last fade.
+        GameObject.SetActive(true);
         Number = number;
         WorldPosition = position;
         Tweens.Kill(this);

@@ -35,7 +35,7 @@ public sealed class PlayThroughTests : IDisposable
     {
         using var h = BootAtLevel(0, seed: 21);
         var target = h.Resolve<LevelDataContainer>().DataList[0].TargetScore;
-        var player = new PointerPlayer(h);
+        var player = new BoxPlayer(h);
 
         Assert.True(player.PlayUntil(() => h.Signals.Count<OnWin>() > 0, mostBoxes: true), $"no win in {player.Placements} placements");
 
@@ -59,7 +59,7 @@ public sealed class PlayThroughTests : IDisposable
         using var h = BootAtLevel(4, seed: 8);
         Assert.Equal(0, h.Resolve<LevelDataContainer>().DataList[4].TargetScore);
         Assert.True(h.RunUntil(() => CollectTargetSpawner.Instance?.SpawnedCollectTargetItems.Count > 0, 3f));
-        var player = new PointerPlayer(h);
+        var player = new BoxPlayer(h);
 
         Assert.True(player.PlayUntil(() => h.Signals.Count<OnWin>() > 0, mostBoxes: true, maxPlacements: 150),
             $"no win in {player.Placements} placements; {h.Signals.Count<OnCollectTargetItem>()} gems collected");
@@ -77,7 +77,7 @@ public sealed class PlayThroughTests : IDisposable
     {
         // Level 22: a 4 by 5 board with a target far above what it holds.
         using var h = BootAtLevel(21, seed: 4);
-        var player = new PointerPlayer(h);
+        var player = new BoxPlayer(h);
 
         Assert.True(player.PlayUntil(() => h.Signals.Count<OnLost>() > 0, mostBoxes: false), $"no loss in {player.Placements} placements");
 

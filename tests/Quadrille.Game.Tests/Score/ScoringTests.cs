@@ -145,6 +145,27 @@ public sealed class ScoringTests
     }
 
     [Fact]
+    public void A_number_still_shows_when_its_full_pool_hands_out_a_copy_that_faded_off()
+    {
+        using var s = new ScoreScene(width: 7, height: 5).Load();
+        s.LevelLoad(NoTarget);
+        for (var i = 0; i < Quadrille.Game.Scenes.Parts.ScoreSetup.NumberEffectPoolMax; i++)
+        {
+            s.Bus.Fire(new OnLineCube { Node = s.Node(0, 0) });
+            s.Step();
+        }
+        s.StepSeconds(1.5f);
+        Assert.Empty(s.Pooled<NumberEffect>(WinController.NumberEffect));
+
+        s.Bus.Fire(new OnLineCube { Node = s.Node(1, 1) });
+        s.StepSeconds(0.4f);
+
+        var shown = Assert.Single(s.Pooled<NumberEffect>(WinController.NumberEffect));
+        Assert.True(shown.text!.GameObject.ActiveInHierarchy);
+        Assert.Equal(s.Node(1, 1).XPos + 0.5f, shown.WorldPosition.X);
+    }
+
+    [Fact]
     public void Endless_mode_keeps_the_multiplier_at_one_and_never_wins()
     {
         using var s = new ScoreScene(mode: LevelMode.Infinite).Load();

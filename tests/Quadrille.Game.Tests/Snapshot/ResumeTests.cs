@@ -55,7 +55,7 @@ public sealed class ResumeTests : IDisposable
         int fallen;
         using (var h = PlayThroughTests.BootAtLevel(level, seed, folder))
         {
-            var player = new PointerPlayer(h);
+            var player = new BoxPlayer(h);
             Assert.True(player.PlayUntil(() => player.Placements >= placements && h.Signals.Count<OnLineCube>() > 0, mostBoxes: true, maxPlacements: 30),
                 $"{player.Placements} placements, {h.Signals.Count<OnLineCube>()} lines, win {h.Signals.Count<OnWin>()}, lost {h.Signals.Count<OnLost>()}");
             Assert.True(player.InPlay, "the run ended before it was closed");
@@ -88,7 +88,7 @@ public sealed class ResumeTests : IDisposable
         using (var h = PlayThroughTests.BootAtLevel(4, seed: 8, folder))
         {
             Assert.True(h.RunUntil(() => CollectTargetSpawner.Instance?.SpawnedCollectTargetItems.Count > 0, 3f));
-            var player = new PointerPlayer(h);
+            var player = new BoxPlayer(h);
             player.PlayUntil(() => h.Signals.Count<SaveCollectTargetItemStates>() > 0 && CollectTargetSpawner.Instance!.SpawnedCollectTargetItems.Count > 0,
                 mostBoxes: true, maxPlacements: 60);
             Assert.True(player.InPlay, "the run ended before it was closed");

@@ -212,11 +212,12 @@ public static class ScoreSetup
         var holder = UiFactory.Stretched(canvas, "Combo");
         var combo = holder.GameObject.AddComponent<ComboController>();
 
-        var comboParent = UiFactory.Element(holder.Transform, "ComboDisplay", ComboAnchor, new Vector2(360f, 150f));
-        UiFactory.Image(comboParent, PanelSpriteId, PanelColor.WithAlpha(0.85f));
-        UiFactory.Label(UiFactory.Element(comboParent.Transform, "Caption", new Vector2(0.5f), new Vector2(200f, 60f), new Vector2(-60f, 0f)),
+        var comboParent = UiFactory.Element(holder.Transform, "ComboDisplay", ComboAnchor, new Vector2(400f, 150f));
+        UiFactory.Image(comboParent, PanelSpriteId, PanelColor.WithAlpha(0.92f));
+        // Caption ending left of the middle, count starting right of it, with a gap between.
+        UiFactory.Label(UiFactory.Element(comboParent.Transform, "Caption", new Vector2(0.5f), new Vector2(220f, 60f), new Vector2(-70f, 0f)),
             ComboCaption, 44f, CaptionColor, bold: true, alignment: TextAlignment.Right);
-        combo.comboTextMesh = UiFactory.Label(UiFactory.Element(comboParent.Transform, "Count", new Vector2(0.5f), new Vector2(140f, 120f), new Vector2(100f, 0f)),
+        combo.comboTextMesh = UiFactory.Label(UiFactory.Element(comboParent.Transform, "Count", new Vector2(0.5f), new Vector2(130f, 120f), new Vector2(135f, 0f)),
             "2", ComboFontSize, ComboColor, bold: true, alignment: TextAlignment.Left);
         Animate(comboParent);
         combo.comboParent = comboParent.GameObject;

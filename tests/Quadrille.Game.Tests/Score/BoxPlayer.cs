@@ -8,10 +8,10 @@ using Quadrille.Testing;
 namespace Quadrille.Game.Tests.Score;
 
 /// <summary>
-/// A player that plays the real game scene with the pointer only: it picks an offered shape and a node where it fits
+/// A player that plays the real game scene with the pointer only, by boxes: it picks an offered shape and a node where it fits
 /// (the one that closes the most boxes, or the fewest), presses on the shape, drags it there, holds and lets go.
 /// </summary>
-internal sealed class PointerPlayer(GameHarness h)
+internal sealed class BoxPlayer(GameHarness h)
 {
     public const float DragSeconds = 0.3f;
     public const float HoldSeconds = 0.3f;

@@ -1,4 +1,5 @@
 using Quadrille.Engine.Core;
+using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Content;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.Injection;
@@ -23,6 +24,7 @@ public static class GameBootstrap
         var persistent = world.Scenes.PersistentScene;
         var size = new GameObject(nameof(SizeController), persistent).AddComponent<SizeController>();
         new GameObject(nameof(ThemeColorController), persistent).AddComponent<ThemeColorController>();
+        AudioSetup.Create(world);
         world.InstallApplication(new ProjectInstaller { sizeController = size });
 
         world.Scenes.Register(new LoadingSceneBuilder());

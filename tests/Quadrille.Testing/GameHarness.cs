@@ -44,6 +44,8 @@ public sealed class GameHarness : IDisposable
     public static GameHarness Boot(string? scene = null, int seed = 12345, Action<World>? install = null,
         string? dataDirectory = null, int screenWidth = 540, int screenHeight = 960)
     {
+        // Each boot is a fresh run of the program: nothing of an earlier run's record may carry over in memory.
+        Game.SaveSystem.SaveData.ClearInstance();
         var owns = dataDirectory is null;
         dataDirectory ??= NewDataDirectory();
         Directory.CreateDirectory(dataDirectory);

@@ -8,6 +8,9 @@ public interface IBoardSounds
     /// <summary>The sound "Pick", at a random pitch from 1 to 1.2: a shape is picked up.</summary>
     void PlayPick();
 
+    /// <summary>The sound "Drop", at a random pitch from 1 to 1.2: a shape is put down on the board.</summary>
+    void PlayDrop() { }
+
     /// <summary>Stops "Fill" (the box chime) so that a clear is heard on its own.</summary>
     void StopFill();
 

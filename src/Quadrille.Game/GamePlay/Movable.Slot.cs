@@ -62,7 +62,7 @@ public sealed partial class Movable
     /// The drop. Over a place where it fits, and held long enough, the shape is placed; otherwise it goes straight
     /// back to its slot.
     /// </summary>
-    public void GoBack(GridController gridController, SignalBus signalBus)
+    public void GoBack(GridController gridController, SignalBus signalBus, IBoardSounds? sounds = null)
     {
         PulseMedium();
         IsAvailable = false;
@@ -78,6 +78,7 @@ public sealed partial class Movable
             signalBus.Fire(new OnMovablePlaced { Movable = this });
             foreach (var piece in Pieces) piece.Place();
             foreach (var joint in Joints) joint.SortingOrder = PlacedJointSortingOrder;
+            sounds?.PlayDrop();
         }
         else
         {

@@ -140,7 +140,7 @@ public sealed class MovableController : Component, IInjectable
     private void Canceled(InputContext context)
     {
         Tweens.Kill(this);
-        _selected?.GoBack(_gridController, _signalBus);
+        _selected?.GoBack(_gridController, _signalBus, _sounds);
         _selected = null;
         _moveAction?.Disable();
     }

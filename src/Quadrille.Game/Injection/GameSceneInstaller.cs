@@ -3,6 +3,7 @@ using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
 using Quadrille.Engine.Input;
 using Quadrille.Engine.Signals;
+using Quadrille.Game.AudioSystem;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Managers;
@@ -45,7 +46,14 @@ public sealed class GameSceneInstaller : Installer
         builder.StartedAndStopped<FailChecker>();
         builder.StartedAndStopped<GlowChecker>();
         builder.StartedAndStopped<TapticManager>();
+        builder.StartedAndStopped<ReviveManager>();
         builder.Single<GameManager>();
+
+        // Sound requests go to the audio manager, which outlives the scene.
+        var sounds = new GameSounds();
+        builder.Instance<IBoardSounds>(sounds);
+        builder.Instance<IScoreSounds>(sounds);
+        builder.Instance<IGameStateSounds>(sounds);
     }
 
     private static T FindInScene<T>(Scene? scene) where T : class

@@ -89,6 +89,9 @@ public class InstallerTests
 
         // Started services subscribed when the scene was built.
         Assert.Equal(1, bus.SubscriberCount<CreateSprites>());
+        Assert.NotNull(services.GetRequiredService<TapticManager>());
+        Assert.NotNull(services.GetRequiredService<ReviveManager>());
+        Assert.Equal(1, bus.SubscriberCount<Revive>());
     }
 
     [Fact]

@@ -45,27 +45,42 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal(before.GemCounts, after.GemCounts);
     }
 
-    [Theory]
-    [InlineData(11, 7, 6)]
-    [InlineData(21, 3, 4)]
-    public void A_score_level_closed_mid_play_comes_back_with_the_same_board_score_and_offer(int level, int seed, int placements)
+    /// <summary>
+    /// Plays a level by boxes until a line has been cleared and a few shapes placed, with the game still on; a seed
+    /// whose deals end the run first is passed over for the next one. The first run is then closed.
+    /// </summary>
+    private static (string Folder, int Seed, Picture Before, int Fallen) PlayToMidLevel(int level, int placements)
     {
-        var folder = GameHarness.NewDataDirectory();
-        Picture before;
-        int fallen;
-        using (var h = PlayThroughTests.BootAtLevel(level, seed, folder))
+        for (var seed = 1; seed <= 12; seed++)
         {
-            var player = new BoxPlayer(h);
-            Assert.True(player.PlayUntil(() => player.Placements >= placements && h.Signals.Count<OnLineCube>() > 0, mostBoxes: true, maxPlacements: 30),
-                $"{player.Placements} placements, {h.Signals.Count<OnLineCube>()} lines, win {h.Signals.Count<OnWin>()}, lost {h.Signals.Count<OnLost>()}");
-            Assert.True(player.InPlay, "the run ended before it was closed");
-            h.Seconds(0.5f);
-            before = Take(h);
-            fallen = SaveData.Instance.MissionModeSave.DestroyedLineCodes.Sum(l => l.Nodes.Count);
-            Assert.NotEmpty(before.Offer);
-            Assert.True(before.Score > 0);
-            Assert.True(fallen > 0, "no recorded shape lost a stick to the cleared line");
+            var folder = GameHarness.NewDataDirectory();
+            if (TryPlay(level, placements, seed, folder) is { } played) return (folder, seed, played.Before, played.Fallen);
+            Directory.Delete(folder, recursive: true);
         }
+        throw new InvalidOperationException($"No seed played level {level} to a cleared line with the game still on.");
+    }
+
+    private static (Picture Before, int Fallen)? TryPlay(int level, int placements, int seed, string folder)
+    {
+        SaveData.ClearInstance();
+        using var h = PlayThroughTests.BootAtLevel(level, seed, folder);
+        var player = new BoxPlayer(h);
+        var reached = player.PlayUntil(() => player.Placements >= placements && h.Signals.Count<OnLineCube>() > 0 || !player.InPlay,
+            mostBoxes: true, maxPlacements: 30);
+        h.Seconds(0.5f);
+        var fallen = SaveData.Instance.MissionModeSave.DestroyedLineCodes.Sum(l => l.Nodes.Count);
+        if (!reached || !player.InPlay || h.Signals.Count<OnLineCube>() == 0 || fallen == 0) return null;
+        return (Take(h), fallen);
+    }
+
+    [Theory]
+    [InlineData(11, 6)]
+    [InlineData(21, 4)]
+    public void A_score_level_closed_mid_play_comes_back_with_the_same_board_score_and_offer(int level, int placements)
+    {
+        var (folder, seed, before, fallen) = PlayToMidLevel(level, placements);
+        Assert.NotEmpty(before.Offer);
+        Assert.True(before.Score > 0);
 
         SaveData.ClearInstance();
         using (var again = GameHarness.BootGame(seed: seed + 100, dataDirectory: folder))

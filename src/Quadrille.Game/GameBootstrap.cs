@@ -2,6 +2,7 @@ using Quadrille.Engine.Core;
 using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Content;
 using Quadrille.Game.GamePlay;
+using Quadrille.Game.GamePlay.Analytics;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Managers.LevelSystem;
@@ -26,6 +27,9 @@ public static class GameBootstrap
         new GameObject(nameof(ThemeColorController), persistent).AddComponent<ThemeColorController>();
         AudioSetup.Create(world);
         world.InstallApplication(new ProjectInstaller { sizeController = size });
+
+        // After the application container: it takes the scene switcher from there.
+        new GameObject(nameof(AnalyticsManager), persistent).AddComponent<AnalyticsManager>().Inject(world.AppServices);
 
         world.Scenes.Register(new LoadingSceneBuilder());
         world.Scenes.Register(new GameSceneBuilder());

@@ -230,7 +230,8 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
                 target = 1f;
                 break;
             case AudioAction.Start:
-                currentPlayingAudioSources.Add(source);
+                // A single source restarted again and again is listed once, or the list would grow with every box.
+                if (!currentPlayingAudioSources.Contains(source)) currentPlayingAudioSources.Add(source);
                 source.Play();
                 target = p.Volume;
                 break;

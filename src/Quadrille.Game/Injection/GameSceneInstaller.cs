@@ -5,6 +5,7 @@ using Quadrille.Engine.Input;
 using Quadrille.Engine.Signals;
 using Quadrille.Game.AudioSystem;
 using Quadrille.Game.GamePlay;
+using Quadrille.Game.GamePlay.Analytics;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Managers.LevelSystem;
@@ -37,6 +38,7 @@ public sealed class GameSceneInstaller : Installer
         builder.Single(_ => FindInScene<LevelManager>(found));
         builder.Single(_ => FindInScene<LineChecker>(found));
         builder.Single<GridController>();
+        builder.Single<ILevelAnalytics>(_ => new AnalyticsLevelReports());
         // Made through a factory so the scene's container releases the actions when the scene ends.
         if (playerInput is { } input) builder.Single(_ => input);
         builder.StartedAndStopped<CreateGroundSprite>();

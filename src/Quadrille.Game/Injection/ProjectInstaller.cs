@@ -1,6 +1,7 @@
 using Quadrille.Engine.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Managers.LevelSystem;
+using Quadrille.Game.Tarnwick;
 
 namespace Quadrille.Game.Injection;
 
@@ -12,6 +13,7 @@ public sealed class ProjectInstaller : Installer
 
     public override void InstallBindings(ContainerBuilder builder)
     {
+        builder.Single<IInAppReview>(_ => new TarnwickInAppReview());
         builder.AtOnce<SceneController>();
         if (sizeController is not null) builder.Instance(sizeController);
         builder.AtOnce<MoneyManager>();

@@ -4,6 +4,7 @@ using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.Content;
 using Quadrille.Game.GamePlay;
+using Quadrille.Game.GamePlay.Analytics;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
@@ -65,6 +66,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         levels.AddComponent<LevelManager>();
         levels.AddComponent<LevelSpawner>();
 
+        new GameObject(nameof(AnalyticsTimerController)).AddComponent<AnalyticsTimerController>();
         BuildLevelEndPanel();
         BuildLoadingCover();
 

@@ -72,7 +72,9 @@ public sealed class CollectTargetItemAnimationController : Component, IInjectabl
             return;
         }
 
-        var target = CanvasPointOfScreen(entry.GetComponent<RectTransform>()?.GetScreenRect().Center ?? Vector2.Zero);
+        // The entry's picture, so the gem lands on its likeness rather than between it and the count.
+        var landing = entry.iconForUI?.RectTransform ?? entry.GetComponent<RectTransform>();
+        var target = CanvasPointOfScreen(landing?.GetScreenRect().Center ?? Vector2.Zero);
         _sounds?.PlayCollectItemStart();
         if (SpawnOnCanvas(FlyingItemPoolTag, start) is not { } flying) return;
         var rect = flying.GetComponent<RectTransform>()!;

@@ -157,9 +157,11 @@ public sealed class LevelSaveManager : Component, IInjectable
         snapshot.DestroyedLineCodes.Clear();
         foreach (var movable in _currentMovables)
         {
+            // One record per fallen stick, at its first half-edge: the loader drops the whole stick from either half.
             var fallen = new NodePosesListWrapper();
+            var seen = new HashSet<Piece>(ReferenceEqualityComparer.Instance);
             foreach (var line in movable.Positions)
-                if (line.piece.IsFall) fallen.Nodes.Add(new NodePoses(line.x, line.y, (int)line.direction));
+                if (line.piece.IsFall && seen.Add(line.piece)) fallen.Nodes.Add(new NodePoses(line.x, line.y, (int)line.direction));
             snapshot.DestroyedLineCodes.Add(fallen);
         }
         snapshot.FirstTime = false;

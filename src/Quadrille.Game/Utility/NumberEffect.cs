@@ -28,11 +28,17 @@ public sealed class NumberEffect : Component
     /// <summary>The number last asked for.</summary>
     public int Number { get; private set; }
 
+    /// <summary>The world position the number floats up from.</summary>
+    public Vector3 WorldPosition { get; private set; }
+
     /// <summary>Shows "+number" at the screen point of a world position, after a delay.</summary>
     public void Play(int number, Vector3 position, float delay)
     {
         if (text is null) return;
+        // A full pool hands out its oldest copy as it is, possibly switched off by its last fade.
+        GameObject.SetActive(true);
         Number = number;
+        WorldPosition = position;
         Tweens.Kill(this);
         _play?.Stop();
         text.GameObject.SetActive(false);

@@ -75,7 +75,7 @@ public static class ScoreSetup
 
     public static readonly Color ScoreColor = ThemeContent.White;
     public static readonly Color CaptionColor = Color.FromBytes(0x8C, 0x95, 0xB5);
-    public static readonly Color TrackColor = Color.FromBytes(0x2A, 0x30, 0x4A);
+    public static readonly Color TrackColor = Color.FromBytes(0x33, 0x3A, 0x58);
     public static readonly Color BarColor = ThemeContent.Green;
     public static readonly Color PanelColor = Color.FromBytes(0x1E, 0x23, 0x38);
     public static readonly Color ComboColor = ThemeContent.Gold;
@@ -85,7 +85,9 @@ public static class ScoreSetup
     public static readonly IReadOnlyList<Color> ReachColors = [ThemeContent.Gold, ThemeContent.Cyan, ThemeContent.Pink];
 
     public const string PanelSpriteId = "panel";
-    public const string SparkSpriteId = "particle";
+    /// <summary>The burst's flash and sparks are soft spots and dots, which every host draws.</summary>
+    public const string FlashSpriteId = "particle";
+    public const string SparkSpriteId = "circle";
 
     public static string ReachPoolTag(int family) => string.Format(CollectTargetItemAnimationController.ReachPoolTagFormat, family);
 
@@ -210,11 +212,12 @@ public static class ScoreSetup
         var holder = UiFactory.Stretched(canvas, "Combo");
         var combo = holder.GameObject.AddComponent<ComboController>();
 
-        var comboParent = UiFactory.Element(holder.Transform, "ComboDisplay", ComboAnchor, new Vector2(360f, 150f));
-        UiFactory.Image(comboParent, PanelSpriteId, PanelColor.WithAlpha(0.85f));
-        UiFactory.Label(UiFactory.Element(comboParent.Transform, "Caption", new Vector2(0.5f), new Vector2(200f, 60f), new Vector2(-60f, 0f)),
+        var comboParent = UiFactory.Element(holder.Transform, "ComboDisplay", ComboAnchor, new Vector2(400f, 150f));
+        UiFactory.Image(comboParent, PanelSpriteId, PanelColor.WithAlpha(0.92f));
+        // Caption ending left of the middle, count starting right of it, with a gap between.
+        UiFactory.Label(UiFactory.Element(comboParent.Transform, "Caption", new Vector2(0.5f), new Vector2(220f, 60f), new Vector2(-70f, 0f)),
             ComboCaption, 44f, CaptionColor, bold: true, alignment: TextAlignment.Right);
-        combo.comboTextMesh = UiFactory.Label(UiFactory.Element(comboParent.Transform, "Count", new Vector2(0.5f), new Vector2(140f, 120f), new Vector2(100f, 0f)),
+        combo.comboTextMesh = UiFactory.Label(UiFactory.Element(comboParent.Transform, "Count", new Vector2(0.5f), new Vector2(130f, 120f), new Vector2(135f, 0f)),
             "2", ComboFontSize, ComboColor, bold: true, alignment: TextAlignment.Left);
         Animate(comboParent);
         combo.comboParent = comboParent.GameObject;
@@ -288,7 +291,7 @@ public static class ScoreSetup
         var rect = obj.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(BurstSize);
         var burst = obj.AddComponent<GemBurstEffect>();
-        burst.ring = UiFactory.Image(UiFactory.Element(obj.Transform, "Ring", new Vector2(0.5f), new Vector2(BurstSize)), GemLooks.RingMarkSpriteId, color);
+        burst.ring = UiFactory.Image(UiFactory.Element(obj.Transform, "Flash", new Vector2(0.5f), new Vector2(BurstSize)), FlashSpriteId, color);
         for (var i = 0; i < BurstSparkCount; i++)
             burst.sparks.Add(UiFactory.Image(UiFactory.Element(obj.Transform, "Spark", new Vector2(0.5f), new Vector2(BurstSparkSize)), SparkSpriteId, color));
         return obj;

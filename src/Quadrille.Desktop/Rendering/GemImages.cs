@@ -15,6 +15,9 @@ public static class GemImages
     /// <summary>The table's size against the outline: large enough that a mark sits on it.</summary>
     private const float TableScale = 0.56f;
 
+    /// <summary>Below this a pixel counts as clear and keeps a white colour, so filtering pulls no dark fringe in.</summary>
+    private const float ClearAlpha = 0.05f;
+
     /// <summary>Where the light comes from: above, a little to the left.</summary>
     private static readonly Vector2 Light = Vector2.Normalize(new Vector2(-0.3f, -1f));
 
@@ -131,7 +134,7 @@ public static class GemImages
             var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
             var sd = outline(p);
             var alpha = Math.Clamp(0.5f - sd, 0f, 1f);
-            if (alpha < 0.02f)
+            if (alpha < ClearAlpha)
             {
                 image.Set(x, y, 1f, 0f);
                 continue;
@@ -194,7 +197,7 @@ public static class GemImages
             var mark = Math.Clamp(0.5f - sd, 0f, 1f);
             var shadow = 0.4f * (1f - ProceduralImages.SmoothStep(-2f * s, 5f * s, shape(p - drop)));
             var alpha = mark + shadow * (1f - mark);
-            if (alpha < 0.02f)
+            if (alpha < ClearAlpha)
             {
                 image.Set(x, y, 1f, 0f);
                 continue;

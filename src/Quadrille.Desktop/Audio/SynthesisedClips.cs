@@ -1,12 +1,17 @@
 using Quadrille.Engine.Audio;
+using Quadrille.Game.AudioSystem;
 
 namespace Quadrille.Desktop.Audio;
 
-/// <summary>Makes the game's sounds at start-up and hands them to the engine's audio by name.</summary>
+/// <summary>Makes the game's sounds and its music bed at start-up and hands them to the engine's audio by name.</summary>
 public static class SynthesisedClips
 {
     public static IReadOnlyList<AudioClip> Make()
-        => SoundRecipes.All.Select(r => new AudioClip(r.Key, Synth.Render(r.Value), Synth.SampleRate)).ToList();
+        =>
+        [
+            .. SoundRecipes.All.Select(r => new AudioClip(r.Key, Synth.Render(r.Value), Synth.SampleRate)),
+            new AudioClip(AudioSetup.MusicClipName, MusicBed.Render(), Synth.SampleRate),
+        ];
 
     public static void Register(AudioSystem audio)
     {

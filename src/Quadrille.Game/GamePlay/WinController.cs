@@ -107,7 +107,7 @@ public sealed class WinController : IInitializable, IDisposable
         _subscribed = true;
     }
 
-    // Safe to call twice: a scene torn down by a failed build may end its services again.
+    // Ending twice does nothing more.
     public void Dispose()
     {
         if (_disposed) return;

@@ -5,7 +5,11 @@ namespace Quadrille.Desktop.Tests;
 
 public sealed class ProceduralImagesTests
 {
-    public static TheoryData<string> Pictures => new() { "dot", "spot", "disc", "ring", "capsule", "glow", "box", "rounded", "panel" };
+    public static TheoryData<string> Pictures => new()
+    {
+        "dot", "spot", "disc", "ring", "capsule", "glow", "box", "rounded", "panel",
+        "gem_round", "gem_square", "gem_diamond", "gem_hexagon", "gem_triangle", "gem_mark_star", "gem_mark_ring",
+    };
 
     private static PixelImage Make(string name) => name switch
     {
@@ -18,6 +22,13 @@ public sealed class ProceduralImagesTests
         "box" => ProceduralImages.Box(),
         "rounded" => ProceduralImages.RoundedRect(0.15f),
         "panel" => ProceduralImages.RoundedRect(0.3f, topLight: 0.05f),
+        "gem_round" => GemImages.Round(),
+        "gem_square" => GemImages.Square(),
+        "gem_diamond" => GemImages.Diamond(),
+        "gem_hexagon" => GemImages.Hexagon(),
+        "gem_triangle" => GemImages.Triangle(),
+        "gem_mark_star" => GemImages.StarMark(),
+        "gem_mark_ring" => GemImages.RingMark(),
         _ => throw new ArgumentException(name),
     };
 
@@ -57,6 +68,12 @@ public sealed class ProceduralImagesTests
     [InlineData("box")]
     [InlineData("rounded")]
     [InlineData("panel")]
+    [InlineData("gem_round")]
+    [InlineData("gem_square")]
+    [InlineData("gem_diamond")]
+    [InlineData("gem_hexagon")]
+    [InlineData("gem_triangle")]
+    [InlineData("gem_mark_star")]
     public void Solid_shapes_are_opaque_in_the_middle(string name)
     {
         var image = Make(name);
@@ -67,6 +84,7 @@ public sealed class ProceduralImagesTests
     public void A_ring_is_open_in_the_middle_and_a_glow_is_translucent()
     {
         Assert.Equal(0f, ProceduralImages.Ring().Alpha(64, 64));
+        Assert.Equal(0f, GemImages.RingMark().Alpha(64, 64));
         Assert.InRange(ProceduralImages.SoftCapsule().Alpha(64, 64), 0.3f, 0.95f);
     }
 

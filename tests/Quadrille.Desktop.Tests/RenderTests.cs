@@ -280,6 +280,30 @@ public sealed class RenderTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_gem_takes_its_tint_with_a_lit_top_a_shaded_bottom_and_its_mark_on_top()
+    {
+        var canvas = PixelCanvas();
+        var ruby = Color.FromBytes(0xE8, 0x39, 0x4F);
+        var gem = Element<Image>(canvas, 270, 480, 90, 90);
+        gem.Sprite = new Sprite("gem_square");
+        gem.Color = ruby;
+        var mark = Element<Image>(gem.Transform, 270, 480, 43, 43);
+        mark.Sprite = new Sprite("gem_mark_ring");
+        mark.Color = Color.White;
+
+        var image = Render();
+
+        var (tr, tg, tb) = Rgb(image, 270, 446);
+        var (br, bg, bb) = Rgb(image, 270, 514);
+        Assert.True(tr > 200 && tg < 80 && tb < 100, $"top facet ({tr}, {tg}, {tb}) is not ruby");
+        Assert.True(br < tr - 40 && br > 90 && bg < 60, $"lower facet ({br}, {bg}, {bb}) against the top's red {tr}");
+        // The ring's band, white over the table; its middle shows the gem.
+        Assert.True(image.Brightness(270 - 15, 480) > 200f, "no mark");
+        Assert.True(Rgb(image, 270, 480).Item1 > 150 && Rgb(image, 270, 480).Item2 < 90, "the ring is not open");
+        Assert.True(IsBlack(image, 270 - 50, 480) && IsBlack(image, 270, 480 + 50), "the gem spills out of its rect");
+    }
+
+    [SkippableFact]
     public void The_debug_console_lists_its_options_under_their_groups_when_open()
     {
         var console = new Engine.Platform.DesktopDebugConsole();

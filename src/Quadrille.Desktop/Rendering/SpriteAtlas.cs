@@ -12,47 +12,85 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Joint ids share one prefix; any "joint…" id is a joint dot unless it names a ring.</summary>
     public const string JointPrefix = "joint";
 
-    private readonly Dictionary<string, SpriteStyle> _styles = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> _textures = [];
-    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
-    private readonly SpriteStyle _fallback;
-    private readonly SpriteStyle _joint;
-    private readonly SpriteStyle _jointRing;
-
-    public SpriteAtlas()
-    {
-        var capsule = Make("capsule", ProceduralImages.Capsule(), 0.5f);
-        var dot = Make("soft dot", ProceduralImages.SoftDot(), 0f);
-        _joint = Make("joint", ProceduralImages.Disc(), 0f);
-        _jointRing = Make("joint ring", ProceduralImages.Ring(), 0f);
-        _fallback = Make("rounded rectangle", ProceduralImages.RoundedRect(0.15f), 0.2f);
-        White = Make("white", ProceduralImages.Solid(), 0f);
-        Ellipse = Make("ellipse", ProceduralImages.Capsule(), 0f);
-
-        _styles["pin"] = dot;
-        _styles["road"] = capsule;
-        _styles["stick_h"] = capsule;
-        _styles["stick_v"] = capsule;
-        _styles["stick"] = capsule;
-        _styles[JointPrefix] = _joint;
-        _styles["box"] = Make("box", ProceduralImages.Box(), 0.25f);
-        _styles["glow"] = Make("glow", ProceduralImages.SoftCapsule(), 0.5f);
-        _styles["particle"] = Make("particle", ProceduralImages.SoftSpot(), 0f);
-        _styles["background"] = Make("background", ProceduralImages.VerticalGradient(), 0f);
-        _styles["background2"] = Make("background2", ProceduralImages.RadialGradient(), 0f);
-        // Panels keep one corner radius whatever their size: a board panel and a thin bar look of a kind.
-        _styles["panel"] = Make("panel", ProceduralImages.RoundedRect(0.3f, topLight: 0.05f), 0.35f) with
-        {
-            BorderCanvasUnits = PanelBorderCanvasUnits,
-            BorderWorldUnits = PanelBorderWorldUnits,
-        };
-        _styles["circle"] = _joint;
-        _styles["white"] = White;
-    }
+    private const string JointDrawing = "joint";
+    private const string JointRingDrawing = "joint ring";
+    private const string FallbackDrawing = "rounded rectangle";
 
     /// <summary>A panel's corner band: about 18 pixels in the default window.</summary>
     public const float PanelBorderCanvasUnits = 36f;
     public const float PanelBorderWorldUnits = 0.3f;
+
+    /// <summary>One picture, the share of it kept unstretched at its edges, and the sprite ids drawn with it.</summary>
+    private sealed record Drawing(string Name, Func<PixelImage> Paint, float Slice, params string[] Ids)
+    {
+        public float BorderCanvasUnits { get; init; }
+        public float BorderWorldUnits { get; init; }
+    }
+
+    private static readonly Drawing[] Drawings =
+    [
+        new("capsule", () => ProceduralImages.Capsule(), 0.5f, "road", "stick_h", "stick_v", "stick"),
+        new("soft dot", () => ProceduralImages.SoftDot(), 0f, "pin"),
+        new(JointDrawing, () => ProceduralImages.Disc(), 0f, JointPrefix, "circle"),
+        new(JointRingDrawing, () => ProceduralImages.Ring(), 0f),
+        new(FallbackDrawing, () => ProceduralImages.RoundedRect(0.15f), 0.2f),
+        new("white", () => ProceduralImages.Solid(), 0f, "white"),
+        new("ellipse", () => ProceduralImages.Capsule(), 0f),
+        new("box", () => ProceduralImages.Box(), 0.25f, "box"),
+        new("glow", () => ProceduralImages.SoftCapsule(), 0.5f, "glow"),
+        new("particle", () => ProceduralImages.SoftSpot(), 0f, "particle"),
+        new("background", () => ProceduralImages.VerticalGradient(), 0f, "background"),
+        new("background2", () => ProceduralImages.RadialGradient(), 0f, "background2"),
+        // Panels keep one corner radius whatever their size: a board panel and a thin bar look of a kind.
+        new("panel", () => ProceduralImages.RoundedRect(0.3f, topLight: 0.05f), 0.35f, "panel")
+        {
+            BorderCanvasUnits = PanelBorderCanvasUnits,
+            BorderWorldUnits = PanelBorderWorldUnits,
+        },
+        new("gem round", () => GemImages.Round(), 0f, "gem_round"),
+        new("gem square", () => GemImages.Square(), 0f, "gem_square"),
+        new("gem diamond", () => GemImages.Diamond(), 0f, "gem_diamond"),
+        new("gem hexagon", () => GemImages.Hexagon(), 0f, "gem_hexagon"),
+        new("gem triangle", () => GemImages.Triangle(), 0f, "gem_triangle"),
+        new("gem star mark", () => GemImages.StarMark(), 0f, "gem_mark_star"),
+        new("gem ring mark", () => GemImages.RingMark(), 0f, "gem_mark_ring"),
+    ];
+
+    private static readonly Dictionary<string, Drawing> ById = Drawings
+        .SelectMany(d => d.Ids.Select(id => (id, d)))
+        .ToDictionary(e => e.id, e => e.d, StringComparer.Ordinal);
+
+    private readonly Dictionary<string, SpriteStyle> _styles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteStyle> _byDrawing = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> _textures = [];
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private readonly SpriteStyle _fallback;
+
+    public SpriteAtlas()
+    {
+        foreach (var drawing in Drawings)
+        {
+            var style = Make(drawing.Name, drawing.Paint(), drawing.Slice) with
+            {
+                BorderCanvasUnits = drawing.BorderCanvasUnits,
+                BorderWorldUnits = drawing.BorderWorldUnits,
+            };
+            _byDrawing[drawing.Name] = style;
+            foreach (var id in drawing.Ids) _styles[id] = style;
+        }
+        _fallback = _byDrawing[FallbackDrawing];
+        White = _byDrawing["white"];
+        Ellipse = _byDrawing["ellipse"];
+    }
+
+    /// <summary>The ids named in the atlas itself; joints answer to any id starting with <see cref="JointPrefix"/>.</summary>
+    public static IEnumerable<string> NamedIds => ById.Keys;
+
+    /// <summary>True when an id has a drawing of its own rather than the fallback rectangle.</summary>
+    public static bool HasDrawing(string id) => DrawingFor(id) is not null;
+
+    /// <summary>The picture an id is drawn with, or none for an id drawn as the fallback.</summary>
+    public static PixelImage? Picture(string id) => DrawingFor(id)?.Paint();
 
     public SpriteStyle White { get; }
 
@@ -64,8 +102,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (string.IsNullOrEmpty(id)) return White;
         if (_styles.TryGetValue(id, out var style)) return style;
-        if (id.StartsWith(JointPrefix, StringComparison.Ordinal))
-            style = id.Contains("ring", StringComparison.Ordinal) || id.Contains("outline", StringComparison.Ordinal) ? _jointRing : _joint;
+        if (DrawingFor(id) is { } drawing) style = _byDrawing[drawing.Name];
         else
         {
             style = _fallback;
@@ -73,6 +110,14 @@ public sealed class SpriteAtlas : IDisposable
         }
         _styles[id] = style;
         return style;
+    }
+
+    private static Drawing? DrawingFor(string id)
+    {
+        if (ById.TryGetValue(id, out var drawing)) return drawing;
+        if (!id.StartsWith(JointPrefix, StringComparison.Ordinal)) return null;
+        var ring = id.Contains("ring", StringComparison.Ordinal) || id.Contains("outline", StringComparison.Ordinal);
+        return Drawings.First(d => d.Name == (ring ? JointRingDrawing : JointDrawing));
     }
 
     private SpriteStyle Make(string name, PixelImage picture, float slice)

@@ -18,7 +18,7 @@ namespace Quadrille.Game.GamePlay;
 /// announces every change with <see cref="OnScore"/>, shows the floating "+N" numbers, and wins a mission level at
 /// its target score or, in a level without one, once every gem goal has been counted down.
 /// </summary>
-public sealed class WinController : IInitializable, IDisposable, IScoreSource
+public sealed class WinController : IInitializable, IDisposable
 {
     public const int FullCubeScore = 10;
     public const int FullLineCubeScore = 20;
@@ -107,7 +107,7 @@ public sealed class WinController : IInitializable, IDisposable, IScoreSource
         _subscribed = true;
     }
 
-    // The container also hands this object out as the score source, so it may be told to end twice.
+    // Ending twice does nothing more.
     public void Dispose()
     {
         if (_disposed) return;

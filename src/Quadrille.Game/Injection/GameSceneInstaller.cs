@@ -43,8 +43,6 @@ public sealed class GameSceneInstaller : Installer
         if (playerInput is { } input) builder.Single(_ => input);
         builder.StartedAndStopped<CreateGroundSprite>();
         builder.StartedAndStopped<WinController>();
-        // The game state looks the score up by this when it first needs it: WinController is itself given the game state.
-        builder.Single<IScoreSource>(services => services.GetRequiredService<WinController>());
         builder.StartedAndStopped<FailChecker>();
         builder.StartedAndStopped<GlowChecker>();
         builder.StartedAndStopped<TapticManager>();

@@ -81,7 +81,7 @@ public class InstallerTests
         // The game state is made before the score service and still reaches the scene's one instance.
         var gameManager = services.GetRequiredService<GameManager>();
         var win = services.GetRequiredService<WinController>();
-        Assert.Same(win, services.GetRequiredService<IScoreSource>());
+        Assert.Same(win, services.GetRequiredService<WinController>());
         Assert.NotNull(services.GetRequiredService<FailChecker>());
         Assert.NotNull(services.GetRequiredService<GlowChecker>());
         Assert.Same(t.World.AppServices.GetRequiredService<SceneController>(), services.GetRequiredService<SceneController>());

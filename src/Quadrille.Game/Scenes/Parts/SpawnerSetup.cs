@@ -56,12 +56,7 @@ public static class SpawnerSetup
         particles.RateOverTime = 40f;
         particles.StartLifetime = new MinMaxFloat(0.3f, 0.6f);
         particles.StartSpeed = new MinMaxFloat(0.1f, 0.5f);
-        particles.StartSize = new MinMaxFloat(0.06f, 0.16f);
-        particles.StartColor = StardustColor;
-        particles.StartColor2 = Color.White;
-        particles.SizeOverLifetimeEnd = 0.2f;
-        particles.ColorOverLifetimeEnd = Color.White with { A = 0f };
-        particles.SortingOrder = EffectSortingOrder;
+        Sparkle(particles);
         return root;
     });
 
@@ -104,6 +99,17 @@ public static class SpawnerSetup
         return spawner;
     }
 
+    // The look both shuffle effects share: small warm sparks that shrink and fade.
+    private static void Sparkle(ParticleSystem particles)
+    {
+        particles.StartSize = new MinMaxFloat(0.06f, 0.16f);
+        particles.StartColor = StardustColor;
+        particles.StartColor2 = Color.White;
+        particles.SizeOverLifetimeEnd = 0.2f;
+        particles.ColorOverLifetimeEnd = Color.White with { A = 0f };
+        particles.SortingOrder = EffectSortingOrder;
+    }
+
     /// <summary>Sparkles over one slot as its shapes are swapped; they play each time they are switched on.</summary>
     private static GameObject ShuffleBurst(Transform slot)
     {
@@ -118,12 +124,7 @@ public static class SpawnerSetup
         particles.ShapeRadius = 0.6f;
         particles.StartLifetime = new MinMaxFloat(0.4f, 0.9f);
         particles.StartSpeed = new MinMaxFloat(0.4f, 1.4f);
-        particles.StartSize = new MinMaxFloat(0.06f, 0.16f);
-        particles.StartColor = StardustColor;
-        particles.StartColor2 = Color.White;
-        particles.SizeOverLifetimeEnd = 0.2f;
-        particles.ColorOverLifetimeEnd = Color.White with { A = 0f };
-        particles.SortingOrder = EffectSortingOrder;
+        Sparkle(particles);
         return holder;
     }
 }

@@ -79,7 +79,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (clip.SampleCount == 0) return;
         if (!_loopFiles.TryGetValue(clip, out var file)) _loopFiles[clip] = file = WavInMemory.Encode(clip);
-        // Raylib reads the stream straight from this memory, so it stays allocated until every voice on it is gone.
+        // Raylib reads the stream straight from this memory: it is kept, one copy per clip, until the backend goes.
         Music music;
         fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, file.Data, file.Length);
         if (!Raylib.IsMusicValid(music))

@@ -45,7 +45,8 @@ public static class ScoreSetup
     public const string GemCaption = "COLLECT";
 
     // ---- combo displays ----
-    public static readonly Vector2 ComboAnchor = new(0.5f, 0.735f);
+    // Beside the score in the header, where it never covers the board.
+    public static readonly Vector2 ComboAnchor = new(0.8f, 0.94f);
     public static readonly Vector2 ExcellentAnchor = new(0.5f, 0.6f);
     public const float ComboFontSize = 84f;
     public const float ExcellentFontSize = 110f;

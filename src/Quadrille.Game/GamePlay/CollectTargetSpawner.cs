@@ -268,7 +268,8 @@ public sealed class CollectTargetSpawner : Component, IInjectable
         {
             await Wait.NextFrame(token);
             ObjectPooler.instance.Release(gem.GameObject, CollectTargetItemPoolTag);
-            _signalBus.Fire(new SaveCollectTargetPosition());
+            // The gem's leaving the board is saved together with its count, by the score display a second later: saved
+            // apart, closing in between would lose the gem from both the board and the goal.
             await Wait.Milliseconds(World.Random.Range(AfterCollectMinMs, AfterCollectMaxMs), token);
             if (SpawnedCollectTargetItems.Count <= _maxGemCountInLevel) StartSpawnCollectTargetsTimer();
         }, "CollectTargetSpawner collected");

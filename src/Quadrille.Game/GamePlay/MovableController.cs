@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
+using Quadrille.Engine.Physics;
 using Quadrille.Engine.Input;
 using Quadrille.Engine.Signals;
 using Quadrille.Engine.Tweening;
@@ -109,19 +110,24 @@ public sealed class MovableController : Component, IInjectable
         _clickAction?.Disable();
     }
 
+    private readonly List<RaycastHit2D> _hits = [];
+
     private void Click(InputContext context)
     {
         var point = WorldPoint(context.ReadValue());
         _firstClick = point;
-        var hit = World.Physics.Raycast(point, Vector2.Zero, RayLength);
-        if (hit.Collider is null) return;
-
-        _selected = hit.Collider.GameObject.GetComponent<Movable>();
-        if (_selected is not { IsAvailable: true })
+        // A placed shape keeps its wide touch area, which can reach over a slot: the press goes to the topmost shape
+        // under the pointer that can still be picked up.
+        _hits.Clear();
+        World.Physics.RaycastAll(point, Vector2.Zero, RayLength, _hits);
+        _selected = null;
+        foreach (var hit in _hits)
         {
-            _selected = null;
-            return;
+            if (hit.Collider?.GameObject.GetComponent<Movable>() is not { IsAvailable: true } movable) continue;
+            _selected = movable;
+            break;
         }
+        if (_selected is null) return;
 
         _sounds?.PlayPick();
         _selected.Select(point);

@@ -171,6 +171,9 @@ public partial class MovableSpawner : Component, IInjectable
         if (camera is not null) Transform.LocalScale *= (camera.OrthographicSize - BaseCameraSize) * ScalePerCameraSize + 1f;
         _currentMovables.Clear();
         SpawnTest();
+        // A resumed run may come back on a board where nothing offered fits; find that now, not after a placement
+        // that can never happen.
+        PlacementDone();
     }, nameof(OnSetSpawner));
 
     // ---- dealing one shape ----
@@ -217,8 +220,17 @@ public partial class MovableSpawner : Component, IInjectable
     {
         _currentMovables.Remove(placed.Movable);
         SaveData.Instance.MissionModeSave.SpawnTags.Remove(placed.Movable.PoolTag);
-        SaveRecord();
-        if (_currentMovables.Count == 0 && _gameManager?.GameState == GameStates.GamePlay) SpawnTest();
+        // The offer reaches the file with the snapshot that holds the placed shape (written after SaveMovable):
+        // writing it alone now would lose the shape from both board and offer if the program closed in between.
+        _holdOfferWrite = true;
+        try
+        {
+            if (_currentMovables.Count == 0 && _gameManager?.GameState == GameStates.GamePlay) SpawnTest();
+        }
+        finally
+        {
+            _holdOfferWrite = false;
+        }
     }
 
     /// <summary>After the last shape of a set the new deal has happened already, so the check runs on the new set.</summary>
@@ -294,7 +306,12 @@ public partial class MovableSpawner : Component, IInjectable
 
     // ---- helpers ----
 
-    protected static void SaveRecord() => SaveController.instance.Save(Vector2.Zero, false);
+    private bool _holdOfferWrite;
+
+    protected void SaveRecord()
+    {
+        if (!_holdOfferWrite) SaveController.instance.Save(Vector2.Zero, false);
+    }
 
     /// <summary>A light tap, unless the player switched haptics off.</summary>
     protected static void LightHaptic() => Taptic.Play(HapticFeedback.LightImpact);

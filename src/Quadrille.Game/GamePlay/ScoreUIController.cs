@@ -123,6 +123,7 @@ public sealed class ScoreUIController : Component, IInjectable
             await Wait.Seconds(CollectCountDelay, token);
             collectTargetMissionUIController?.DecreaseScore(type, 1);
             _signalBus!.Fire(new SaveCollectTargetItemStates());
+            _signalBus.Fire(new SaveCollectTargetPosition());
         }, "ScoreUIController gem count");
     }
 

@@ -46,6 +46,7 @@ public sealed class LevelSaveManager : Component, IInjectable
     {
         if (_signalBus is not { } bus) return;
         bus.Subscribe<SaveMovable>(OnSaveMovable);
+        bus.Subscribe<OnMovablePlaced>(OnMovablePlaced);
         bus.Subscribe<UndoSignal>(OnUndoSignal);
         bus.Subscribe<OnLineCube>(Save);
         bus.Subscribe<SaveGame>(Save);
@@ -53,7 +54,7 @@ public sealed class LevelSaveManager : Component, IInjectable
         bus.Subscribe<OnScore>(OnScore);
         bus.Subscribe<SaveCollectTargetItemStates>(OnSaveCollectTargetItemStates);
         bus.Subscribe<SaveCollectTargetPosition>(OnSaveCollectTargetItemPositions);
-        bus.Subscribe<OnWin>(EndRun);
+        bus.Subscribe<OnWin>(OnWin);
         bus.Subscribe<OnLost>(EndRun);
         bus.Subscribe<ResetMovableSave>(EndRun);
         bus.Subscribe<Reset>(EndRun);
@@ -63,6 +64,7 @@ public sealed class LevelSaveManager : Component, IInjectable
     {
         if (_signalBus is not { } bus) return;
         bus.TryUnsubscribe<SaveMovable>(OnSaveMovable);
+        bus.TryUnsubscribe<OnMovablePlaced>(OnMovablePlaced);
         bus.TryUnsubscribe<UndoSignal>(OnUndoSignal);
         bus.TryUnsubscribe<OnLineCube>(Save);
         bus.TryUnsubscribe<SaveGame>(Save);
@@ -70,7 +72,7 @@ public sealed class LevelSaveManager : Component, IInjectable
         bus.TryUnsubscribe<OnScore>(OnScore);
         bus.TryUnsubscribe<SaveCollectTargetItemStates>(OnSaveCollectTargetItemStates);
         bus.TryUnsubscribe<SaveCollectTargetPosition>(OnSaveCollectTargetItemPositions);
-        bus.TryUnsubscribe<OnWin>(EndRun);
+        bus.TryUnsubscribe<OnWin>(OnWin);
         bus.TryUnsubscribe<OnLost>(EndRun);
         bus.TryUnsubscribe<ResetMovableSave>(EndRun);
         bus.TryUnsubscribe<Reset>(EndRun);
@@ -82,8 +84,17 @@ public sealed class LevelSaveManager : Component, IInjectable
 
     private void OnSaveMovable(SaveMovable signal)
     {
-        _currentMovables.Add(signal.Movable);
+        if (!_currentMovables.Contains(signal.Movable)) _currentMovables.Add(signal.Movable);
         Save();
+    }
+
+    // The offer forgets a placed shape at once, so the record in memory takes it onto the board at once too: any save
+    // made before the snapshot's own write (a score, a coin) then holds the shape in one place or the other.
+    private void OnMovablePlaced(OnMovablePlaced signal)
+    {
+        if (_runOver) return;
+        if (!_currentMovables.Contains(signal.Movable)) _currentMovables.Add(signal.Movable);
+        FillSnapshot();
     }
 
     private void OnUndoSignal(UndoSignal signal)
@@ -105,6 +116,14 @@ public sealed class LevelSaveManager : Component, IInjectable
     {
         _runOver = true;
         Reset();
+    }
+
+    // The next level number is saved 0.1 s after a win, before the reset's 0.5 s: the won board is forgotten at once
+    // so that closing in between never resumes it on the next level.
+    private void OnWin()
+    {
+        ResetNow();
+        EndRun();
     }
 
     private void OnScore(OnScore signal) => _currentScore = signal.CurrentScore;
@@ -139,6 +158,12 @@ public sealed class LevelSaveManager : Component, IInjectable
     private void WriteSnapshot()
     {
         if (_runOver) return;
+        Store(FillSnapshot());
+    }
+
+    /// <summary>Brings the snapshot in memory up to date without writing the file.</summary>
+    private LevelSaveStruct FillSnapshot()
+    {
         DeleteAllFallenMovables();
         var snapshot = CurrentSnapshot;
         snapshot.CurrentScore = _currentScore;
@@ -165,7 +190,7 @@ public sealed class LevelSaveManager : Component, IInjectable
             snapshot.DestroyedLineCodes.Add(fallen);
         }
         snapshot.FirstTime = false;
-        Store(snapshot);
+        return snapshot;
     }
 
     /// <summary>Forgets shapes that are gone or whose every stick has fallen; one stick standing keeps a shape.</summary>
@@ -181,11 +206,16 @@ public sealed class LevelSaveManager : Component, IInjectable
     public void Reset() => RunAsync(async token =>
     {
         await Wait.Seconds(ResetDelay, token);
+        ResetNow();
+    }, "LevelSaveManager.Reset");
+
+    private void ResetNow()
+    {
         SaveData.Instance.LastPlayedLevel = -1;
         SaveController.instance.Save(Vector2.Zero, false);
         Store(new LevelSaveStruct());
         _currentMovables.Clear();
-    }, "LevelSaveManager.Reset");
+    }
 
     private void Store(LevelSaveStruct snapshot)
     {

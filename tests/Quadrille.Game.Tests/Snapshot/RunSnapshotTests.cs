@@ -121,7 +121,7 @@ public sealed class RunSnapshotTests
     }
 
     [Fact]
-    public void A_win_leaves_a_fresh_snapshot_half_a_second_later_and_forgets_the_played_level()
+    public void A_win_leaves_a_fresh_snapshot_at_once_and_half_a_second_later_and_forgets_the_played_level()
     {
         using var s = new ScoreScene().Load();
         SaveData.Instance.LastPlayedLevel = 4;
@@ -133,9 +133,10 @@ public sealed class RunSnapshotTests
         Assert.False(Mission.FirstTime);
 
         s.Bus.Fire(new OnWin());
-        s.StepSeconds(0.45f);
-        Assert.False(Mission.FirstTime);
-        s.StepSeconds(0.07f);
+        // Fresh at once, before the next level's number is saved 0.1 s on: closing in between must not resume the won
+        // board on the next level. It stays fresh through the reset half a second later.
+        Assert.True(Mission.FirstTime);
+        s.StepSeconds(0.52f);
 
         Assert.True(Mission.FirstTime);
         Assert.Equal(0, Mission.CurrentScore);

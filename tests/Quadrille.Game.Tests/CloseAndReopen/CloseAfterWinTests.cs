@@ -8,14 +8,8 @@ using Xunit.Abstractions;
 
 namespace Quadrille.Game.Tests.CloseAndReopen;
 
-public sealed class CloseAfterWinTests(ITestOutputHelper output) : IDisposable
+public sealed class CloseAfterWinTests(ITestOutputHelper output) : ReopeningTest
 {
-    public void Dispose()
-    {
-        SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10));
-        SaveData.ClearInstance();
-    }
-
     [Fact]
     public void Closing_in_the_moment_after_a_win_does_not_carry_the_won_run_into_the_next_level()
     {

@@ -9,14 +9,8 @@ using Xunit.Abstractions;
 
 namespace Quadrille.Game.Tests.CloseAndReopen;
 
-public sealed class CloseBeforeLossTests(ITestOutputHelper output) : IDisposable
+public sealed class CloseBeforeLossTests(ITestOutputHelper output) : ReopeningTest
 {
-    public void Dispose()
-    {
-        SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10));
-        SaveData.ClearInstance();
-    }
-
     [Fact]
     public void Closing_just_before_the_loss_is_detected_does_not_resume_a_board_that_can_never_end()
     {

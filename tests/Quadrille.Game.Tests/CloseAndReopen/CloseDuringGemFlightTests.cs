@@ -9,14 +9,8 @@ using Xunit.Abstractions;
 
 namespace Quadrille.Game.Tests.CloseAndReopen;
 
-public sealed class CloseDuringGemFlightTests(ITestOutputHelper output) : IDisposable
+public sealed class CloseDuringGemFlightTests(ITestOutputHelper output) : ReopeningTest
 {
-    public void Dispose()
-    {
-        SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10));
-        SaveData.ClearInstance();
-    }
-
     [Fact]
     public void A_gem_collected_just_before_closing_is_either_still_on_the_board_or_counted()
     {

@@ -8,14 +8,8 @@ using Xunit.Abstractions;
 
 namespace Quadrille.Game.Tests.CloseAndReopen;
 
-public sealed class CloseRightAfterPlacementTests(ITestOutputHelper output) : IDisposable
+public sealed class CloseRightAfterPlacementTests(ITestOutputHelper output) : ReopeningTest
 {
-    public void Dispose()
-    {
-        SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10));
-        SaveData.ClearInstance();
-    }
-
     [Fact]
     public void A_shape_placed_just_before_closing_is_either_on_the_board_or_still_offered_after_reopening()
     {

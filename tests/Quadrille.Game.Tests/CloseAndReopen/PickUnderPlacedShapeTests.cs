@@ -10,14 +10,8 @@ using Xunit.Abstractions;
 
 namespace Quadrille.Game.Tests.CloseAndReopen;
 
-public sealed class PickUnderPlacedShapeTests(ITestOutputHelper output) : IDisposable
+public sealed class PickUnderPlacedShapeTests(ITestOutputHelper output) : ReopeningTest
 {
-    public void Dispose()
-    {
-        SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10));
-        SaveData.ClearInstance();
-    }
-
     [Fact]
     public void A_press_on_an_offered_shape_picks_it_even_when_a_placed_shape_near_the_bottom_row_reaches_over_it()
     {

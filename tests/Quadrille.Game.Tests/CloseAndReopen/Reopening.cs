@@ -10,6 +10,17 @@ using Quadrille.Testing;
 
 namespace Quadrille.Game.Tests.CloseAndReopen;
 
+/// <summary>Each test ends with its writes on disk and no record left in memory for the next one.</summary>
+public abstract class ReopeningTest : IDisposable
+{
+    public void Dispose()
+    {
+        SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+        SaveData.ClearInstance();
+        GC.SuppressFinalize(this);
+    }
+}
+
 internal static class Reopening
 {
     public static string SavePath(string folder) => Path.Combine(folder, "saves", "save.save");

@@ -56,7 +56,9 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         var pooler = BuildPools();
         SpawnerSetup.AddPools(pooler);
         SpawnerSetup.Build();
-        ScoreSetup.Build(UiFactory.Canvas("GameCanvas"), pooler);
+        var gameCanvas = UiFactory.Canvas("GameCanvas");
+        ScoreSetup.Build(gameCanvas, pooler);
+        BuildLevelCaption(gameCanvas);
 
         var rules = new GameObject("Rules");
         rules.AddComponent<LineChecker>();
@@ -113,6 +115,14 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         Add(RulesPrefabs.FullLineParticleRow, LineBurstPoolSize);
         Add(RulesPrefabs.FullLineParticleColumn, LineBurstPoolSize);
         return pooler;
+    }
+
+    // Top left of the header, across from the combo badge.
+    private static void BuildLevelCaption(Canvas canvas)
+    {
+        var rect = UiFactory.Element(canvas.Transform, "LevelCaption", new Vector2(0.17f, 0.955f), new Vector2(320, 80));
+        var caption = rect.GameObject.AddComponent<LevelCaption>();
+        caption.label = UiFactory.Label(rect, "", 44f, LoadingPalette.Mist, bold: true);
     }
 
     private static void BuildLevelEndPanel()

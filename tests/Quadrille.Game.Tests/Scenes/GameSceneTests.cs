@@ -46,6 +46,7 @@ public class LevelEndTests
     {
         using var h = GameHarness.BootGame(seed: 5);
         var saved = Quadrille.Game.SaveSystem.SaveData.Instance.Level;
+        Assert.Equal("LEVEL 1", h.Find<Quadrille.Game.UI.LevelCaption>().label!.PlainText);
         h.Resolve<GameManager>().Win(); // what the score service does at the target; its rules are tested on their own
         Assert.True(h.RunUntil(() => h.Find<Quadrille.Game.UI.LevelEndPanel>().IsShown, 3f));
         Assert.Equal(1, h.Signals.Count<OnWin>());
@@ -54,6 +55,7 @@ public class LevelEndTests
         h.PressKey(Quadrille.Engine.Input.Key.Enter);
         Assert.True(h.RunUntil(() => h.Signals.Count<OnLevelLoad>() == 2 && h.Resolve<GameManager>().GameState == GameStates.GamePlay, 5f));
         Assert.Equal(1, h.Find<LevelManager>().CurrentLevelIndex);
+        Assert.Equal("LEVEL 2", h.Find<Quadrille.Game.UI.LevelCaption>().label!.PlainText);
         Assert.Empty(h.Log.Messages(LogLevel.Error));
     }
 

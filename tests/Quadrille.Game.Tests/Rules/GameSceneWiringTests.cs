@@ -18,23 +18,7 @@ public class GameSceneWiringTests
     public void ADraggedStickClosesACellClearsItsLinesAndAnEmptyOfferLosesTheGame()
     {
         using var t = new TestWorld();
-        var size = new GameObject("SizeController", t.World.Scenes.PersistentScene).AddComponent<SizeController>();
-        t.World.InstallApplication(new ProjectInstaller { sizeController = size });
-        ShapeTemplates.Register(t.World.Resources);
-        t.LoadScene("GameScene", ctx =>
-        {
-            new GameObject("Main Camera").AddComponent<Camera>().OrthographicSize = 8f;
-            var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
-            foreach (var prefab in new[] { RulesPrefabs.InBox, RulesPrefabs.Glow, RulesPrefabs.FullCubeParticle, RulesPrefabs.NatBlast,
-                         RulesPrefabs.FullLineParticleRow, RulesPrefabs.FullLineParticleColumn, BoardPrefabs.GroundSprite })
-                pooler.pools.Add(new Pool { Tag = prefab.Name, Prefab = prefab, InitialSize = 8, MaxSize = 8 });
-            pooler.pools.Add(new Pool { Tag = Movable.PlacedPoolTag, Prefab = ShapeScene.Effect, InitialSize = 4, MaxSize = 4 });
-            var rules = new GameObject("Rules");
-            rules.AddComponent<LineChecker>();
-            rules.AddComponent<BlastEffect>();
-            rules.AddComponent<MovableController>();
-            ctx.Install(new GameSceneInstaller { scene = ctx.Scene, playerInput = MovableController.CreateInput(ctx.World.Input) });
-        });
+        WiredGameScene.Load(t);
         var grids = t.World.Resolve<GridController>();
         var game = t.World.Resolve<GameManager>();
         grids.CreateGrid(2, 2, 1f, false);

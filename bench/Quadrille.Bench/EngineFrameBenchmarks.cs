@@ -13,7 +13,7 @@ namespace Quadrille.Bench;
 public class EngineFrameBenchmarks
 {
     private World _world = null!;
-    private string _dataDir = "";
+    private BenchWorld _bench = null!;
 
     [Params(2000)]
     public int Sprites { get; set; }
@@ -24,8 +24,8 @@ public class EngineFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "quadrille-bench", Guid.NewGuid().ToString("N"));
-        _world = new World(new WorldOptions { Seed = 1, DataDirectory = _dataDir });
+        _bench = new BenchWorld();
+        _world = _bench.World;
         _world.Scenes.Register(new BenchScene(Sprites, Animations));
         _world.Scenes.LoadSceneImmediate(BenchScene.SceneName);
         for (var i = 0; i < 10; i++) _world.Step(1f / 60f);
@@ -34,8 +34,7 @@ public class EngineFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _world.Dispose();
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        _bench.Dispose();
     }
 
     [Benchmark]

@@ -14,7 +14,7 @@ namespace Quadrille.Bench;
 public class PhysicsAndParticleBenchmarks
 {
     private World _world = null!;
-    private string _dataDir = "";
+    private BenchWorld _bench = null!;
 
     [Params(100)]
     public int Emitters { get; set; }
@@ -28,8 +28,8 @@ public class PhysicsAndParticleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "quadrille-bench", Guid.NewGuid().ToString("N"));
-        _world = new World(new WorldOptions { Seed = 1, DataDirectory = _dataDir });
+        _bench = new BenchWorld();
+        _world = _bench.World;
         _world.Physics.Gravity = Vector2.Zero; // keep the bodies in place across millions of frames
         for (var i = 0; i < Emitters; i++)
         {
@@ -62,8 +62,7 @@ public class PhysicsAndParticleBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _world.Dispose();
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        _bench.Dispose();
     }
 
     [Benchmark]

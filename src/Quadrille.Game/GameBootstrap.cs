@@ -24,16 +24,34 @@ public static class GameBootstrap
         // The application's own objects live outside every scene.
         var persistent = world.Scenes.PersistentScene;
         var size = new GameObject(nameof(SizeController), persistent).AddComponent<SizeController>();
-        new GameObject(nameof(ThemeColorController), persistent).AddComponent<ThemeColorController>();
+        CreateTheme(world);
         AudioSetup.Create(world);
         world.InstallApplication(new ProjectInstaller { sizeController = size });
 
-        // After the application container: it takes the scene switcher from there.
-        new GameObject(nameof(AnalyticsManager), persistent).AddComponent<AnalyticsManager>().Inject(world.AppServices);
+        CreateAnalytics(world);
 
         world.Scenes.Register(new LoadingSceneBuilder());
         world.Scenes.Register(new GameSceneBuilder());
     }
+
+    /// <summary>The theme colours and sprite sets, which every board and shape reads; they outlive every scene.</summary>
+    public static ThemeColorController CreateTheme(World world)
+        => new GameObject(nameof(ThemeColorController), world.Scenes.PersistentScene).AddComponent<ThemeColorController>();
+
+    /// <summary>The analytics reporter; made after the application container, from which it takes the scene switcher.</summary>
+    public static AnalyticsManager CreateAnalytics(World world)
+    {
+        var analytics = new GameObject(nameof(AnalyticsManager), world.Scenes.PersistentScene).AddComponent<AnalyticsManager>();
+        analytics.Inject(world.AppServices);
+        return analytics;
+    }
+
+    /// <summary>
+    /// The save controller, which reads the file at once and then outlives every scene. The loading scene makes it
+    /// in the program; a world made for a tool or a test without that scene makes it here.
+    /// </summary>
+    public static SaveSystem.SaveController CreateSaveController(World world)
+        => new GameObject(nameof(SaveSystem.SaveController), world.Scenes.PersistentScene).AddComponent<SaveSystem.SaveController>();
 
     /// <summary>Installs and loads the first scene.</summary>
     public static void Start(World world)

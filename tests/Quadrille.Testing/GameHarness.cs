@@ -44,29 +44,21 @@ public sealed class GameHarness : IDisposable
     public static GameHarness Boot(string? scene = null, int seed = 12345, Action<World>? install = null,
         string? dataDirectory = null, int screenWidth = 540, int screenHeight = 960)
     {
-        // Each boot is a fresh run of the program: nothing of an earlier run's record may carry over in memory.
-        Game.SaveSystem.SaveData.ClearInstance();
         var owns = dataDirectory is null;
         dataDirectory ??= NewDataDirectory();
         Directory.CreateDirectory(dataDirectory);
+        // Each boot is a fresh run of the program: a new world has its own record, pools and log.
         var log = new CaptureLogSink();
-        Engine.Diagnostics.Log.AddSink(log);
-        World world;
-        try
+        var hub = new LogHub();
+        hub.AddSink(log);
+        var world = new World(new WorldOptions
         {
-            world = new World(new WorldOptions
-            {
-                Seed = seed,
-                DataDirectory = dataDirectory,
-                ScreenWidth = screenWidth,
-                ScreenHeight = screenHeight,
-            });
-        }
-        catch
-        {
-            Engine.Diagnostics.Log.RemoveSink(log);
-            throw;
-        }
+            Seed = seed,
+            DataDirectory = dataDirectory,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            Log = hub,
+        });
         var harness = new GameHarness(world, dataDirectory, owns, log);
         (install ?? GameBootstrap.Install)(world);
         if (scene is not null) harness.LoadScene(scene);
@@ -239,7 +231,7 @@ public sealed class GameHarness : IDisposable
         }
         finally
         {
-            Engine.Diagnostics.Log.RemoveSink(Log);
+            World.Log.RemoveSink(Log);
             if (_ownsDataDirectory) TryDelete(DataDirectory);
         }
     }

@@ -77,6 +77,8 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.Crash;
         }
 
+        // The program's one log, which its world writes to as well.
+        Log.Use(new LogHub());
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
@@ -140,6 +142,7 @@ public sealed class DesktopHost : IDisposable
             DataDirectory = _options.DataDirectory,
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
+            Log = Log.Current,
         });
         // Clips are registered even when silent, so the game finds every sound it names.
         SynthesisedClips.Register(_world.Audio);

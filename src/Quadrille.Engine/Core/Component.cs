@@ -1,3 +1,4 @@
+using Quadrille.Engine.Signals;
 using Quadrille.Engine.Tasks;
 
 namespace Quadrille.Engine.Core;
@@ -60,12 +61,80 @@ public abstract class Component
 
     // The lifecycle calls through these so that overrides stay plainly protected in every assembly.
     internal void CallAwake() => Awake();
-    internal void CallOnEnable() => OnEnable();
+    internal void CallOnEnable()
+    {
+        SubscribeListens();
+        OnEnable();
+    }
     internal void CallStart() => Start();
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDisable()
+    {
+        try
+        {
+            OnDisable();
+        }
+        finally
+        {
+            UnsubscribeListens();
+        }
+    }
     internal void CallOnDestroy() => OnDestroy();
+
+    /// <summary>
+    /// Listens to a signal while the component is switched on: subscribed now if it is running, again each time it
+    /// is switched on, dropped each time it is switched off, and forgotten when it is destroyed. Say it once (in
+    /// <c>Awake</c>, an injection step or a scene builder); a second call for the same handler does nothing.
+    /// </summary>
+    protected void Listen<T>(SignalBus bus, Action<T> handler) => AddListen(new Listening(bus, handler, b => b.Subscribe(handler)));
+
+    /// <inheritdoc cref="Listen{T}(SignalBus, Action{T})"/>
+    protected void Listen<T>(SignalBus bus, Action handler) => AddListen(new Listening(bus, handler, b => b.Subscribe<T>(handler)));
+
+    /// <summary>Drops every signal this component listens to (a component moving to another bus).</summary>
+    protected void StopListening()
+    {
+        UnsubscribeListens();
+        _listens?.Clear();
+    }
+
+    private sealed class Listening(SignalBus bus, Delegate handler, Func<SignalBus, IDisposable> subscribe)
+    {
+        public SignalBus Bus { get; } = bus;
+        public Delegate Handler { get; } = handler;
+        public IDisposable? Active { get; set; }
+        public void Subscribe() => Active ??= subscribe(Bus);
+
+        public void Unsubscribe()
+        {
+            Active?.Dispose();
+            Active = null;
+        }
+    }
+
+    private List<Listening>? _listens;
+
+    private void AddListen(Listening listening)
+    {
+        _listens ??= [];
+        foreach (var l in _listens)
+            if (ReferenceEquals(l.Bus, listening.Bus) && l.Handler.Equals(listening.Handler)) return;
+        _listens.Add(listening);
+        if (IsRunning) listening.Subscribe();
+    }
+
+    private void SubscribeListens()
+    {
+        if (_listens is null) return;
+        foreach (var l in _listens) l.Subscribe();
+    }
+
+    private void UnsubscribeListens()
+    {
+        if (_listens is null) return;
+        foreach (var l in _listens) l.Unsubscribe();
+    }
 
     /// <summary>Runs a routine that stops when the object is switched off or destroyed.</summary>
     public RoutineHandle StartCoroutine(Func<CancellationToken, Task> routine, string? name = null)
@@ -97,6 +166,8 @@ public abstract class Component
         World.Lifecycle.OnComponentRemoved(this);
         // A coroutine started while the component was switched off has a token no switch-off cancelled yet.
         CancelDisableToken();
+        UnsubscribeListens();
+        _listens = null;
         _destroyCts?.Cancel();
         _gameObject?.RemoveComponent(this);
     }

@@ -24,19 +24,25 @@ public sealed class WorldOptions
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
+
+    /// <summary>The log this world writes to; a new one with no sinks when not given.</summary>
+    public LogHub? Log { get; init; }
 }
 
 /// <summary>
 /// The engine: clocks, waits, tweens, scenes, input, physics, audio and platform services, advanced by one
-/// <see cref="Step"/> per frame. One world is current at a time; the waits and new objects use it.
+/// <see cref="Step"/> per frame. The world being stepped is current for its own flow of execution (its thread and the
+/// tasks it starts), so several worlds can run side by side in one process, each on its own thread.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
+    // Per flow of execution, not per process: a test or tool may step many worlds at once on different threads.
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
 
     public World(WorldOptions options)
     {
         Options = options;
+        Log = options.Log ?? new LogHub();
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
         Lifecycle = new Lifecycle();
@@ -52,15 +58,22 @@ public sealed class World : IDisposable
         Canvases = new CanvasRegistry(this);
         Platform = new PlatformServices(options.DataDirectory, options.Platform);
         Scenes = new SceneManager(this);
-        _current = this;
         Log.FrameSource = () => Clock.FrameCount;
+        MakeCurrent();
         AppContainer = SceneContainer.Build(new ContainerBuilder());
     }
 
-    public static World Current => _current ?? throw new InvalidOperationException("No world exists.");
-    public static bool HasCurrent => _current is not null;
+    public static World Current => CurrentWorld.Value
+                                   ?? throw new InvalidOperationException("No world is current on this thread: create or step one first.");
+    public static bool HasCurrent => CurrentWorld.Value is not null;
 
     public WorldOptions Options { get; }
+
+    /// <summary>Where this world's log lines go.</summary>
+    public LogHub Log { get; }
+
+    /// <summary>The single instances of this world (save record, pooler, sound manager, ...).</summary>
+    public WorldSingletons Singletons { get; } = new();
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
     internal Lifecycle Lifecycle { get; }
@@ -93,13 +106,17 @@ public sealed class World : IDisposable
 
     public T Resolve<T>() where T : notnull => (Scenes.ActiveScene?.Services ?? AppServices).GetRequiredService<T>();
 
-    /// <summary>Makes this world the current one (tests that hold several).</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this world the current one for the calling flow (and its log the current log).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(CurrentWorld.Value, this)) CurrentWorld.Value = this;
+        Diagnostics.Log.Use(Log);
+    }
 
     /// <summary>One frame: clock, scene switch, input, physics, Start and Update, waits, tweens, LateUpdate.</summary>
     public void Step(float deltaSeconds)
     {
-        _current = this;
+        MakeCurrent();
         Clock.Advance(deltaSeconds);
         Scenes.ProcessPending();
         Input.Dispatch();
@@ -129,6 +146,10 @@ public sealed class World : IDisposable
         Scheduler.Clear();
         AppContainer.Dispose();
         Audio.Dispose();
-        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(CurrentWorld.Value, this))
+        {
+            CurrentWorld.Value = null;
+            Diagnostics.Log.Use(null);
+        }
     }
 }

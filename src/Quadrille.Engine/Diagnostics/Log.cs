@@ -10,25 +10,68 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The one log of the game. Sinks are process-wide; tests attach a capture sink and remove it when done.
+/// One log: its sinks and the frame number stamped on its entries. Each world has its own, so the lines of two
+/// worlds in one process never mix; sinks may be called from the save writer's background job.
+/// </summary>
+public sealed class LogHub
+{
+    private readonly object _gate = new();
+    private ILogSink[] _sinks = [];
+
+    /// <summary>Frame number stamped on entries; the world sets it.</summary>
+    public Func<long> FrameSource { get; set; } = () => 0;
+
+    public void AddSink(ILogSink sink)
+    {
+        lock (_gate) _sinks = [.. _sinks, sink];
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, FrameSource());
+        foreach (var sink in Volatile.Read(ref _sinks))
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception e)
+            {
+                // A sink that fails (a full disk under the log file) must never take the game down with it.
+                RemoveSink(sink);
+                Console.Error.WriteLine($"[Warning] A log sink ({sink.GetType().Name}) failed and was dropped: {e.Message}");
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The game's way to its log: lines go to the log of the world current in this flow of execution (its thread and
+/// the tasks it starts). A line written where no world is current goes to the console.
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static ILogSink[] _sinks = [];
+    private static readonly AsyncLocal<LogHub?> CurrentHub = new();
 
-    /// <summary>Frame number stamped on entries; the world sets it every step.</summary>
-    public static Func<long> FrameSource { get; set; } = () => 0;
+    /// <summary>The log lines go to from this flow of execution, if any.</summary>
+    public static LogHub? Current => CurrentHub.Value;
 
+    /// <summary>Sends this flow's lines (and those of tasks it starts from now on) to <paramref name="hub"/>.</summary>
+    public static void Use(LogHub? hub)
+    {
+        if (!ReferenceEquals(CurrentHub.Value, hub)) CurrentHub.Value = hub;
+    }
+
+    /// <summary>Adds a sink to the current log (the console gets lines written while there is none).</summary>
     public static void AddSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = [.. _sinks, sink];
-    }
+        => (CurrentHub.Value ?? throw new InvalidOperationException("No log is current: create a world or call Log.Use first.")).AddSink(sink);
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
-    }
+    public static void RemoveSink(ILogSink sink) => CurrentHub.Value?.RemoveSink(sink);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -39,9 +82,8 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, FrameSource());
-        // The save writer logs from its background job, so sinks must tolerate other threads.
-        foreach (var sink in Volatile.Read(ref _sinks)) sink.Write(entry);
+        if (CurrentHub.Value is { } hub) hub.Write(level, message);
+        else (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {message}");
     }
 }
 

@@ -58,8 +58,11 @@ public sealed class SignalBus
 
     public void Fire<T>() where T : notnull, new() => Fire(new T());
 
-    public void Subscribe<T>(Action<T> handler) => Add(typeof(T), handler, o => handler((T)o));
-    public void Subscribe<T>(Action handler) => Add(typeof(T), handler, _ => handler());
+    /// <summary>Adds a handler; disposing the result removes it again (once; later disposals do nothing).</summary>
+    public IDisposable Subscribe<T>(Action<T> handler) => Add(typeof(T), handler, o => handler((T)o));
+
+    /// <inheritdoc cref="Subscribe{T}(Action{T})"/>
+    public IDisposable Subscribe<T>(Action handler) => Add(typeof(T), handler, _ => handler());
 
     public void Unsubscribe<T>(Action<T> handler) => Remove(typeof(T), handler, quiet: false);
     public void Unsubscribe<T>(Action handler) => Remove(typeof(T), handler, quiet: false);
@@ -67,12 +70,25 @@ public sealed class SignalBus
     public void TryUnsubscribe<T>(Action<T> handler) => Remove(typeof(T), handler, quiet: true);
     public void TryUnsubscribe<T>(Action handler) => Remove(typeof(T), handler, quiet: true);
 
-    private void Add(Type type, Delegate key, Action<object> call)
+    private Subscription Add(Type type, Delegate key, Action<object> call)
     {
         var declaration = Require(type);
         if (declaration.Handlers.Any(h => h.Key.Equals(key)))
             throw new InvalidOperationException($"The same handler subscribed twice to {type.Name} on {Name}.");
         declaration.Handlers.Add((key, call));
+        return new Subscription(this, type, key);
+    }
+
+    private sealed class Subscription(SignalBus bus, Type type, Delegate key) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            bus.Remove(type, key, quiet: true);
+        }
     }
 
     private void Remove(Type type, Delegate key, bool quiet)

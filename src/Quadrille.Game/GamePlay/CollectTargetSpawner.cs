@@ -69,7 +69,8 @@ public sealed class CollectTargetSpawner : Component, IInjectable
     private bool _subscribed;
 
     /// <summary>The spawner of the current scene.</summary>
-    public static CollectTargetSpawner? Instance { get; private set; }
+    /// <summary>The current world's live one, if any.</summary>
+    public static CollectTargetSpawner? Instance => World.HasCurrent ? World.Current.Singletons.GetOrNull<CollectTargetSpawner>() : null;
 
     public int MaxGemCountInLevel => _maxGemCountInLevel;
     public int GemSpawnCounterTimer => _gemSpawnCounterTimer;
@@ -86,7 +87,7 @@ public sealed class CollectTargetSpawner : Component, IInjectable
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Singletons.Set(this);
         if (_signalBus is null) return;
         _signalBus.Subscribe<OnLevelLoad>(OnLevelLoad);
         _signalBus.Subscribe<OnFullCube>(OnFullCube);
@@ -96,7 +97,7 @@ public sealed class CollectTargetSpawner : Component, IInjectable
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        World.Singletons.RemoveIf(this);
         if (!_subscribed) return;
         _signalBus!.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
         _signalBus.TryUnsubscribe<OnFullCube>(OnFullCube);

@@ -40,7 +40,7 @@ public sealed class Node
     public void AddDirectionObject(DirectionObject directionObject)
     {
         DirectionObject.Add(directionObject);
-        SetPinColor(ThemeColorController.instance.CurrentColor);
+        SetPinColor(static theme => theme.CurrentColor);
     }
 
     /// <summary>Removes every record drawn by the same piece, whatever its direction. The direction set is the caller's.</summary>
@@ -48,21 +48,23 @@ public sealed class Node
     {
         var piece = directionObject.Piece;
         DirectionObject.RemoveWhere(d => ReferenceEquals(d.Piece, piece));
-        if (DirectionObject.Count == 0) SetPinColor(ThemeColorController.instance.DefaultColor);
+        if (DirectionObject.Count == 0) SetPinColor(static theme => theme.DefaultColor);
     }
 
     public void DeleteColor()
     {
-        var theme = ThemeColorController.instance;
-        SetPinColor(DirectionObject.Count > 0 ? theme.CurrentColor : theme.DefaultColor);
+        SetPinColor(theme => DirectionObject.Count > 0 ? theme.CurrentColor : theme.DefaultColor);
     }
 
-    public void FadeOut() => SetPinColor(ThemeColorController.instance.DefaultColor);
+    public void FadeOut() => SetPinColor(static theme => theme.DefaultColor);
 
     public void Preview()
     {
-        Color.RGBToHSV(ThemeColorController.instance.CurrentColor, out var h, out var s, out var v);
-        SetPinColor(Color.HSVToRGB(h, s, v - PreviewDarkening));
+        SetPinColor(static theme =>
+        {
+            Color.RGBToHSV(theme.CurrentColor, out var h, out var s, out var v);
+            return Color.HSVToRGB(h, s, v - PreviewDarkening);
+        });
     }
 
     /// <summary>The surrounding nodes on the board: the left column, the right column, then above and below.</summary>
@@ -97,9 +99,10 @@ public sealed class Node
         DirectionObject = new OrderedSet<DirectionObject>(DirectionObject, ReferenceEqualityComparer.Instance),
     };
 
-    private void SetPinColor(Color color)
+    // Board copies (preview, assist, revive) have no pins: they never need the theme.
+    private void SetPinColor(Func<ThemeColorController, Color> color)
     {
-        if (GridVisual?.image is { } image) image.Color = color;
+        if (GridVisual?.image is { } image) image.Color = color(ThemeColorController.instance);
     }
 
     public override string ToString() => $"Node({_x}, {_y})";

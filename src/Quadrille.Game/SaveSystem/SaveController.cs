@@ -20,7 +20,8 @@ public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
     /// <summary>How long quitting waits for a write still in flight.</summary>
     public static readonly TimeSpan QuitFlushTimeout = TimeSpan.FromSeconds(3);
 
-    private static WeakReference<World>? _loadedIn;
+    // Set in a world once its file was read, so a controller made again in that world does not read it twice.
+    private sealed class LoadedMark;
 
     private MoneyManager? _moneyManager;
     private bool _registered;
@@ -64,11 +65,11 @@ public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
         WaitForPendingWrites(QuitFlushTimeout);
     }
 
-    private bool LoadedInThisRun() => _loadedIn is not null && _loadedIn.TryGetTarget(out var world) && ReferenceEquals(world, World);
+    private bool LoadedInThisRun() => World.Singletons.TryGet<LoadedMark>(out _);
 
     private void StartLoading()
     {
-        _loadedIn = new WeakReference<World>(World);
+        World.Singletons.Set(new LoadedMark());
         LoadingDone = false;
         var load = SerializationManager.Load(SaveName);
         if (load.IsCompleted)

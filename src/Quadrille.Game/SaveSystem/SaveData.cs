@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Quadrille.Engine.Core;
 
 namespace Quadrille.Game.SaveSystem;
 
@@ -8,8 +9,6 @@ namespace Quadrille.Game.SaveSystem;
 /// </summary>
 public sealed class SaveData : IJsonOnDeserialized
 {
-    private static SaveData? _instance;
-
     public bool Taptic = true;
     public bool IsSoundMuted;
     public bool IsMusicMuted;
@@ -25,18 +24,28 @@ public sealed class SaveData : IJsonOnDeserialized
     public bool firstTimeUndo = true;
     public bool firstTimeShuffle = true;
 
-    /// <summary>The shared record; made with the defaults on first access, and again after it was set to none.</summary>
+    /// <summary>
+    /// The current world's record; made with the defaults on first access, and again after it was set to none.
+    /// Each world has its own, so two games in one process never share progress.
+    /// </summary>
     public static SaveData Instance
     {
-        get => _instance ??= new SaveData();
-        internal set => _instance = value;
+        get => World.Current.Singletons.GetOrAdd(static () => new SaveData());
+        internal set
+        {
+            if (value is null) World.Current.Singletons.Remove<SaveData>();
+            else World.Current.Singletons.Set(value);
+        }
     }
 
-    /// <summary>Whether a record exists, without making one.</summary>
-    internal static bool HasInstance => _instance is not null;
+    /// <summary>Whether the current world has a record, without making one.</summary>
+    internal static bool HasInstance => World.HasCurrent && World.Current.Singletons.TryGet<SaveData>(out _);
 
-    /// <summary>Forgets the record (a document that is JSON null, or a fresh start in tests).</summary>
-    internal static void ClearInstance() => _instance = null;
+    /// <summary>Forgets the current world's record (a document that is JSON null).</summary>
+    internal static void ClearInstance()
+    {
+        if (World.HasCurrent) World.Current.Singletons.Remove<SaveData>();
+    }
 
     // A hand-edited or foreign document may hold null where the game never writes one; the rest of the game
     // relies on these being there, so null is read as the default rather than crashing a later frame.

@@ -19,11 +19,17 @@ public static class Tarnwick
     /// <summary>Seconds between a granted request and the launch.</summary>
     public const float LaunchDelay = 0.1f;
 
-    private static ReviewInfo? _playReviewInfo;
-    private static IReviewService? _reviewManager;
+    // What a request left for its launch, kept with the world that asked.
+    private sealed class Flow
+    {
+        public ReviewInfo? PlayReviewInfo;
+        public IReviewService? ReviewManager;
+    }
+
+    private static Flow FlowOf(World world) => world.Singletons.GetOrAdd(static () => new Flow());
 
     /// <summary>The token of the last granted request, until it is launched.</summary>
-    public static ReviewInfo? PendingReviewInfo => _playReviewInfo;
+    public static ReviewInfo? PendingReviewInfo => World.HasCurrent ? World.Current.Singletons.GetOrNull<Flow>()?.PlayReviewInfo : null;
 
     public static void RequestReview()
     {
@@ -46,14 +52,15 @@ public static class Tarnwick
     {
         Log.Info(RequestLog);
         var client = World.Current.Platform.Review;
-        _reviewManager = client;
+        var flow = FlowOf(World.Current);
+        flow.ReviewManager = client;
         var request = client.RequestReviewFlowAsync(token);
         // A store answers when it likes; the routine picks the answer up on the main thread, at a frame boundary.
         if (!request.IsCompleted) await Wait.Until(() => request.IsCompleted, token);
         var result = await request;
         Log.Info(result.Error.ToString());
         if (result.Error != ReviewErrorCode.NoError) return;
-        _playReviewInfo = result.Info;
+        flow.PlayReviewInfo = result.Info;
         Routines.Run(LaunchReviewFlow, name: "In-app review launch");
     }
 
@@ -61,7 +68,8 @@ public static class Tarnwick
     {
         // The store's dialog is not game time: a paused game still gets it.
         await Wait.SecondsUnscaled(LaunchDelay, token);
-        if (_playReviewInfo is not { } info || _reviewManager is not { } client) return;
+        var flow = FlowOf(World.Current);
+        if (flow.PlayReviewInfo is not { } info || flow.ReviewManager is not { } client) return;
         ReviewErrorCode error;
         try
         {
@@ -72,7 +80,7 @@ public static class Tarnwick
         finally
         {
             // A token is good for one launch, whatever became of it.
-            _playReviewInfo = null;
+            flow.PlayReviewInfo = null;
         }
         if (error == ReviewErrorCode.NoError) Log.Info(LaunchDoneLog);
     }

@@ -82,15 +82,16 @@ public class ThemeColorTests
     }
 
     [Fact]
-    public void WithoutOneATemporaryInstanceIsMade()
+    public void AWorldWithoutOneReportsItInsteadOfMakingAStandIn()
     {
         using var t = new TestWorld();
-        ThemeColorController.ClearInstance();
+        foreach (var root in t.World.Scenes.PersistentScene.RootObjects.ToArray()) GameObject.Destroy(root);
+        t.Step();
         t.LoadScene("Empty", _ => { });
-        var theme = ThemeColorController.instance;
-        Assert.True(ThemeColorController.isTemporaryInstance);
-        Assert.Equal("Temp Instance of Quadrille.Game.GamePlay.ThemeColorController", theme.Name);
-        Assert.Same(theme, ThemeColorController.instance);
-        ThemeColorController.isTemporaryInstance = false;
+
+        var e = Assert.Throws<InvalidOperationException>(() => ThemeColorController.instance);
+        Assert.Contains("No ThemeColorController exists in this world", e.Message);
+        Assert.Null(ThemeColorController.CurrentOrNull);
+        Assert.False(ThemeColorController.isTemporaryInstance);
     }
 }

@@ -37,7 +37,9 @@ public class SignalCatalogueTests
     public void ShapeReleasedWithNoSubscriberReachesNobodyAndReportsNothing()
     {
         var capture = new CaptureLogSink();
-        Log.AddSink(capture);
+        var hub = new LogHub();
+        hub.AddSink(capture);
+        Log.Use(hub);
         try
         {
             var bus = new SignalBus("game");
@@ -48,7 +50,7 @@ public class SignalCatalogueTests
         }
         finally
         {
-            Log.RemoveSink(capture);
+            Log.Use(null);
         }
     }
 

@@ -10,7 +10,6 @@ namespace Quadrille.Game.Tests.Managers;
 public sealed class TapticManagerTests : IDisposable
 {
     private readonly GameHarness _h;
-    private readonly bool _savedSwitch = SaveData.Instance.Taptic;
 
     public TapticManagerTests()
     {
@@ -22,11 +21,7 @@ public sealed class TapticManagerTests : IDisposable
         _h.LoadScene("S");
     }
 
-    public void Dispose()
-    {
-        SaveData.Instance.Taptic = _savedSwitch;
-        _h.Dispose();
-    }
+    public void Dispose() => _h.Dispose();
 
     private IReadOnlyList<HapticFeedback> Pulses => ((DesktopHaptics)_h.World.Platform.Haptics).Played.Select(p => p.Kind).ToList();
 

@@ -21,8 +21,8 @@ internal sealed class ReviewWorld : IDisposable
     {
         SaveData.ClearInstance();
         Directory.CreateDirectory(_dataDirectory);
-        Log.AddSink(LogCapture);
         World = new World(new WorldOptions { Seed = 1, DataDirectory = _dataDirectory, Platform = kind });
+        World.Log.AddSink(LogCapture);
         if (review is not null) World.Platform.Review = review;
         GameBootstrap.Install(World);
         if (!World.Scenes.HasScene(SceneController.MainMenuSceneName))
@@ -59,7 +59,7 @@ internal sealed class ReviewWorld : IDisposable
         }
         finally
         {
-            Log.RemoveSink(LogCapture);
+            World.Log.RemoveSink(LogCapture);
             SaveData.ClearInstance();
             MonoSingleton<Quadrille.Game.GamePlay.Analytics.AnalyticsManager>.ClearInstance();
             try

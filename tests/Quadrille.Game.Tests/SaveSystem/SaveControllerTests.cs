@@ -95,15 +95,15 @@ public class SaveControllerTests
     }
 
     [Fact]
-    public void AnInstanceMadeOnFirstUseReadsTheFile()
+    public void AWorldWithoutAControllerSaysSoInsteadOfMakingAStandIn()
     {
         using var t = new SaveTestWorld();
         t.WriteSaveFile("{ \"Money\": 40 }");
 
-        Assert.True(SaveController.instance.LoadingDone);
-
-        Assert.True(SaveController.isTemporaryInstance);
-        Assert.Equal(40, SaveData.Instance.Money);
+        var e = Assert.Throws<InvalidOperationException>(() => SaveController.instance);
+        Assert.Contains("No SaveController exists in this world", e.Message);
+        Assert.False(SaveController.isTemporaryInstance);
+        Assert.DoesNotContain(t.World.Scenes.PersistentScene.RootObjects, o => o.GetComponent<SaveController>() is not null);
     }
 
     [Fact]
@@ -114,7 +114,10 @@ public class SaveControllerTests
         var first = t.CreateController();
         SaveData.Instance.Money = 500;
         GameObject.Destroy(first.GameObject);
+        t.Step();
 
+        var again = t.CreateController();
+        Assert.NotSame(first, again);
         SaveController.instance.Save(default, false);
         t.Flush();
 

@@ -21,7 +21,7 @@ internal sealed class SaveTestWorld : IDisposable
     public SaveTestWorld()
     {
         ResetStatics();
-        _world = new TestWorld();
+        _world = new TestWorld(withSaveController: false);
     }
 
     public World World => _world.World;

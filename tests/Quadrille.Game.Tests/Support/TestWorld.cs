@@ -4,10 +4,19 @@ using Quadrille.Testing;
 
 namespace Quadrille.Game.Tests.Support;
 
-/// <summary>A bare headless world (no game installed) over the shared harness, with scenes made on the spot.</summary>
+/// <summary>A headless world with only the theme of the game installed over the shared harness, with scenes made on the spot.</summary>
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(int seed = 1) => Harness = TestWorlds.Bare(seed);
+    /// <param name="withSaveController">Whether the save controller the loading scene would have made is there.</param>
+    public TestWorld(int seed = 1, bool withSaveController = true)
+    {
+        Harness = TestWorlds.Bare(seed);
+        // Every board and shape reads the theme, which the game makes before any scene; most of play saves.
+        GameBootstrap.CreateTheme(World);
+        if (withSaveController) GameBootstrap.CreateSaveController(World);
+        // A test reads the log of what it does, not the set-up's notice that there is no save file yet.
+        Harness.Log.Clear();
+    }
 
     public GameHarness Harness { get; }
     public World World => Harness.World;

@@ -21,6 +21,7 @@ public static class WiredGameScene
     {
         var size = new GameObject("SizeController", t.World.Scenes.PersistentScene).AddComponent<SizeController>();
         t.World.InstallApplication(new ProjectInstaller { sizeController = size });
+        GameBootstrap.CreateAnalytics(t.World);
         ShapeTemplates.Register(t.World.Resources);
         t.LoadScene(SceneController.GameSceneName, ctx =>
         {

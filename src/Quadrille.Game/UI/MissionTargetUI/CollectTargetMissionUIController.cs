@@ -36,7 +36,8 @@ public sealed class CollectTargetMissionUIController : Component, IInjectable
     private IServiceProvider? _services;
 
     /// <summary>The panel of the current scene.</summary>
-    public static CollectTargetMissionUIController? Instance { get; private set; }
+    /// <summary>The current world's live one, if any.</summary>
+    public static CollectTargetMissionUIController? Instance => World.HasCurrent ? World.Current.Singletons.GetOrNull<CollectTargetMissionUIController>() : null;
 
     public IReadOnlyList<CollectItemType> CompletedTargetItems => _completedTargetItems;
 
@@ -46,11 +47,11 @@ public sealed class CollectTargetMissionUIController : Component, IInjectable
         _signalBus = services.GetRequiredService<SignalBus>();
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Singletons.Set(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        World.Singletons.RemoveIf(this);
     }
 
     protected override void OnEnable() => _signalBus?.Subscribe<OnLevelLoad>(OnLevelLoad);

@@ -85,12 +85,14 @@ public abstract class Component
     /// <summary>
     /// Listens to a signal while the component is switched on: subscribed now if it is running, again each time it
     /// is switched on, dropped each time it is switched off, and forgotten when it is destroyed. Say it once (in
-    /// <c>Awake</c>, an injection step or a scene builder); a second call for the same handler does nothing.
+    /// <c>Awake</c>, an injection step or a scene builder); a second call for the same signal and handler does nothing.
+    /// A component that must hear a signal while switched off too holds a <see cref="Subscriptions"/> instead and
+    /// disposes it in <c>OnDestroy</c>.
     /// </summary>
-    protected void Listen<T>(SignalBus bus, Action<T> handler) => AddListen(new Listening(bus, handler, b => b.Subscribe(handler)));
+    protected void Listen<T>(SignalBus bus, Action<T> handler) => AddListen(new Listening(bus, typeof(T), handler, b => b.Subscribe(handler)));
 
     /// <inheritdoc cref="Listen{T}(SignalBus, Action{T})"/>
-    protected void Listen<T>(SignalBus bus, Action handler) => AddListen(new Listening(bus, handler, b => b.Subscribe<T>(handler)));
+    protected void Listen<T>(SignalBus bus, Action handler) => AddListen(new Listening(bus, typeof(T), handler, b => b.Subscribe<T>(handler)));
 
     /// <summary>Drops every signal this component listens to (a component moving to another bus).</summary>
     protected void StopListening()
@@ -99,9 +101,10 @@ public abstract class Component
         _listens?.Clear();
     }
 
-    private sealed class Listening(SignalBus bus, Delegate handler, Func<SignalBus, IDisposable> subscribe)
+    private sealed class Listening(SignalBus bus, Type signal, Delegate handler, Func<SignalBus, IDisposable> subscribe)
     {
         public SignalBus Bus { get; } = bus;
+        public Type Signal { get; } = signal;
         public Delegate Handler { get; } = handler;
         public IDisposable? Active { get; set; }
         public void Subscribe() => Active ??= subscribe(Bus);
@@ -117,9 +120,11 @@ public abstract class Component
 
     private void AddListen(Listening listening)
     {
+        if (IsDestroyed) return;
         _listens ??= [];
+        // One handler may serve several signals (a save on a line clear and on a save request): the signal is part of the key.
         foreach (var l in _listens)
-            if (ReferenceEquals(l.Bus, listening.Bus) && l.Handler.Equals(listening.Handler)) return;
+            if (ReferenceEquals(l.Bus, listening.Bus) && l.Signal == listening.Signal && l.Handler.Equals(listening.Handler)) return;
         _listens.Add(listening);
         if (IsRunning) listening.Subscribe();
     }
@@ -127,7 +132,19 @@ public abstract class Component
     private void SubscribeListens()
     {
         if (_listens is null) return;
-        foreach (var l in _listens) l.Subscribe();
+        foreach (var l in _listens)
+        {
+            try
+            {
+                l.Subscribe();
+            }
+            catch (Exception e)
+            {
+                // A signal the scene does not declare is a wiring fault; it must not cost the component its other
+                // signals or its own OnEnable.
+                Diagnostics.Log.Exception(e, $"Listening to {l.Signal.Name} in {this}");
+            }
+        }
     }
 
     private void UnsubscribeListens()

@@ -27,29 +27,14 @@ public sealed class BlastEffect : Component, IInjectable
 
     private static readonly Vector2 CellCentreOffset = new(0.5f, -0.5f);
 
-    private SignalBus _signalBus = null!;
     private SceneController _sceneController = null!;
-    private bool _subscribed;
 
     public void Inject(IServiceProvider services)
     {
-        _signalBus = services.GetRequiredService<SignalBus>();
+        var bus = services.GetRequiredService<SignalBus>();
         _sceneController = services.GetRequiredService<SceneController>();
-    }
-
-    protected override void OnEnable()
-    {
-        _signalBus.Subscribe<BlastEffectSignal>(Blast);
-        _signalBus.Subscribe<CubeBreak>(CubeBreak);
-        _subscribed = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_subscribed) return;
-        _signalBus.TryUnsubscribe<BlastEffectSignal>(Blast);
-        _signalBus.TryUnsubscribe<CubeBreak>(CubeBreak);
-        _subscribed = false;
+        Listen<BlastEffectSignal>(bus, Blast);
+        Listen<CubeBreak>(bus, CubeBreak);
     }
 
     public void CubeBreak(CubeBreak cubeBreak)

@@ -21,20 +21,15 @@ public sealed class CameraController : Component, IInjectable
     /// <summary>The scene's camera (set by the scene).</summary>
     public Camera? cam;
 
-    private SignalBus? _signalBus;
     private GridController? _gridController;
     private SizeController? _sizeController;
 
     public void Inject(IServiceProvider services)
     {
-        _signalBus = services.GetRequiredService<SignalBus>();
+        Listen<OnLevelLoad>(services.GetRequiredService<SignalBus>(), ScreenFix);
         _gridController = services.GetRequiredService<GridController>();
         _sizeController = services.GetRequiredService<SizeController>();
     }
-
-    protected override void OnEnable() => _signalBus?.Subscribe<OnLevelLoad>(ScreenFix);
-
-    protected override void OnDisable() => _signalBus?.TryUnsubscribe<OnLevelLoad>(ScreenFix);
 
     public void ScreenFix()
     {

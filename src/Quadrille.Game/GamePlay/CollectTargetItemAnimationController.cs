@@ -34,20 +34,15 @@ public sealed class CollectTargetItemAnimationController : Component, IInjectabl
     /// <summary>The canvas the gem flies on; its panel entries may be on another overlay canvas.</summary>
     public Canvas? gameCanvas;
 
-    private SignalBus? _signalBus;
     private IScoreSounds? _sounds;
 
     public static string ReachPoolTag(CollectItemType type) => string.Format(ReachPoolTagFormat, GemLooks.Family(type));
 
     public void Inject(IServiceProvider services)
     {
-        _signalBus = services.GetRequiredService<SignalBus>();
+        Listen<OnCollectTargetItem>(services.GetRequiredService<SignalBus>(), OnCollectTargetItem);
         _sounds = services.GetService<IScoreSounds>();
     }
-
-    protected override void OnEnable() => _signalBus?.Subscribe<OnCollectTargetItem>(OnCollectTargetItem);
-
-    protected override void OnDisable() => _signalBus?.TryUnsubscribe<OnCollectTargetItem>(OnCollectTargetItem);
 
     private void OnCollectTargetItem(OnCollectTargetItem signal)
     {

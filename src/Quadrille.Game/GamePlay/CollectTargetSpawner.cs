@@ -66,7 +66,9 @@ public sealed class CollectTargetSpawner : Component, IInjectable
     private SignalBus? _signalBus;
     private GridController? _gridController;
     private IServiceProvider? _services;
-    private bool _subscribed;
+
+    // Held from waking to destruction, switched on or not, rather than through Listen.
+    private readonly Subscriptions _subscriptions = new();
 
     /// <summary>The spawner of the current scene.</summary>
     /// <summary>The current world's live one, if any.</summary>
@@ -89,19 +91,15 @@ public sealed class CollectTargetSpawner : Component, IInjectable
     {
         World.Singletons.Set(this);
         if (_signalBus is null) return;
-        _signalBus.Subscribe<OnLevelLoad>(OnLevelLoad);
-        _signalBus.Subscribe<OnFullCube>(OnFullCube);
-        _signalBus.Subscribe<ExplosedNodes>(OnExplosedNodes);
-        _subscribed = true;
+        _subscriptions.Listen<OnLevelLoad>(_signalBus, OnLevelLoad);
+        _subscriptions.Listen<OnFullCube>(_signalBus, OnFullCube);
+        _subscriptions.Listen<ExplosedNodes>(_signalBus, OnExplosedNodes);
     }
 
     protected override void OnDestroy()
     {
         World.Singletons.RemoveIf(this);
-        if (!_subscribed) return;
-        _signalBus!.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
-        _signalBus.TryUnsubscribe<OnFullCube>(OnFullCube);
-        _signalBus.TryUnsubscribe<ExplosedNodes>(OnExplosedNodes);
+        _subscriptions.Dispose();
     }
 
     /// <summary>The limits row for a total goal amount.</summary>

@@ -49,22 +49,9 @@ public sealed class ComboController : Component, IInjectable
     {
         _signalBus = services.GetRequiredService<SignalBus>();
         _sounds = services.GetService<IScoreSounds>();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_signalBus is null) return;
-        _signalBus.Subscribe<OnFullCube>(OnFullCube);
-        _signalBus.Subscribe<NoneFullCube>(NoneFullCube);
-        _signalBus.Subscribe<OnLevelLoad>(OnLevelLoad);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_signalBus is null) return;
-        _signalBus.TryUnsubscribe<OnFullCube>(OnFullCube);
-        _signalBus.TryUnsubscribe<NoneFullCube>(NoneFullCube);
-        _signalBus.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
+        Listen<OnFullCube>(_signalBus, OnFullCube);
+        Listen<NoneFullCube>(_signalBus, NoneFullCube);
+        Listen<OnLevelLoad>(_signalBus, OnLevelLoad);
     }
 
     /// <summary>The box sound's pitch for a pitch count: 1 + 0.05 per step after the first, held between 1 and 1.8.</summary>

@@ -12,6 +12,7 @@ public sealed class FailChecker : IInitializable, IDisposable
     private readonly SignalBus _signalBus;
     private readonly GridController _gridController;
     private readonly GameManager _gameManager;
+    private readonly Subscriptions _subscriptions = new();
 
     public FailChecker(SignalBus signalBus, GridController gridController, GameManager gameManager)
     {
@@ -20,9 +21,9 @@ public sealed class FailChecker : IInitializable, IDisposable
         _gameManager = gameManager;
     }
 
-    public void Initialize() => _signalBus.Subscribe<CheckForFail>(CheckForFail);
+    public void Initialize() => _subscriptions.Listen<CheckForFail>(_signalBus, CheckForFail);
 
-    public void Dispose() => _signalBus.TryUnsubscribe<CheckForFail>(CheckForFail);
+    public void Dispose() => _subscriptions.Dispose();
 
     public void CheckForFail(CheckForFail checkForFail)
     {

@@ -22,6 +22,7 @@ public sealed class GlowChecker : IInitializable, IDisposable
     private readonly SceneController _sceneController;
     private readonly List<Glow> _openedGlows = [];
     private readonly List<Node> _openedNodes = [];
+    private readonly Subscriptions _subscriptions = new();
 
     public GlowChecker(SignalBus signalBus, LineChecker lineChecker, SceneController sceneController)
     {
@@ -38,15 +39,11 @@ public sealed class GlowChecker : IInitializable, IDisposable
 
     public void Initialize()
     {
-        _signalBus.Subscribe<CheckGlow>(CheckGlow);
-        _signalBus.Subscribe<CloseGlow>(CloseGlow);
+        _subscriptions.Listen<CheckGlow>(_signalBus, CheckGlow);
+        _subscriptions.Listen<CloseGlow>(_signalBus, CloseGlow);
     }
 
-    public void Dispose()
-    {
-        _signalBus.TryUnsubscribe<CheckGlow>(CheckGlow);
-        _signalBus.TryUnsubscribe<CloseGlow>(CloseGlow);
-    }
+    public void Dispose() => _subscriptions.Dispose();
 
     public void CheckGlow(CheckGlow signal)
     {

@@ -33,7 +33,6 @@ public sealed class LineChecker : Component, IInjectable
     private SignalBus _signalBus = null!;
     private SceneController _sceneController = null!;
     private IBoardSounds? _sounds;
-    private bool _subscribed;
 
     /// <summary>From a cell's key node to the cell's centre.</summary>
     public Vector2 OffSet => _offSet;
@@ -51,21 +50,12 @@ public sealed class LineChecker : Component, IInjectable
         _signalBus = services.GetRequiredService<SignalBus>();
         _sceneController = services.GetRequiredService<SceneController>();
         _sounds = services.GetService<IBoardSounds>();
-    }
-
-    protected override void OnEnable()
-    {
-        _signalBus.Subscribe<CheckNode>(CheckNode);
-        _signalBus.Subscribe<OpenBoxSnap>(OpenBoxSnap);
-        _subscribed = true;
+        Listen<CheckNode>(_signalBus, CheckNode);
+        Listen<OpenBoxSnap>(_signalBus, OpenBoxSnap);
     }
 
     protected override void OnDisable()
     {
-        if (!_subscribed) return;
-        _signalBus.TryUnsubscribe<CheckNode>(CheckNode);
-        _signalBus.TryUnsubscribe<OpenBoxSnap>(OpenBoxSnap);
-        _subscribed = false;
         // Switching off stops the pending clear with the component's other routines; its lines go with it
         // so that the next registration starts a clear of its own.
         _explosionCortunie = null;

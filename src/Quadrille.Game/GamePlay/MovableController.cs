@@ -36,7 +36,6 @@ public sealed class MovableController : Component, IInjectable
     private IBoardSounds? _sounds;
     private Movable? _selected;
     private Vector2 _firstClick;
-    private bool _subscribed;
 
     /// <summary>The shape being held, or none.</summary>
     public Movable? Selected => _selected;
@@ -54,6 +53,10 @@ public sealed class MovableController : Component, IInjectable
         _signalBus = services.GetRequiredService<SignalBus>();
         _gameManager = services.GetRequiredService<GameManager>();
         _sounds = services.GetService<IBoardSounds>();
+        Listen<OnGameplay>(_signalBus, OnGameplay);
+        Listen<Revive>(_signalBus, OnGameplay);
+        Listen<OnWin>(_signalBus, OnWin);
+        Listen<OnLost>(_signalBus, OnLost);
     }
 
     protected override void OnEnable()
@@ -66,11 +69,6 @@ public sealed class MovableController : Component, IInjectable
             _clickAction.Started += Click;
             _clickAction.Canceled += Canceled;
         }
-        _signalBus.Subscribe<OnGameplay>(OnGameplay);
-        _signalBus.Subscribe<Revive>(OnGameplay);
-        _signalBus.Subscribe<OnWin>(OnWin);
-        _signalBus.Subscribe<OnLost>(OnLost);
-        _subscribed = true;
         _moveAction?.Disable();
         _clickAction?.Disable();
     }
@@ -83,12 +81,6 @@ public sealed class MovableController : Component, IInjectable
             _clickAction.Started -= Click;
             _clickAction.Canceled -= Canceled;
         }
-        if (!_subscribed) return;
-        _signalBus.TryUnsubscribe<OnGameplay>(OnGameplay);
-        _signalBus.TryUnsubscribe<Revive>(OnGameplay);
-        _signalBus.TryUnsubscribe<OnWin>(OnWin);
-        _signalBus.TryUnsubscribe<OnLost>(OnLost);
-        _subscribed = false;
     }
 
     protected override void Update()

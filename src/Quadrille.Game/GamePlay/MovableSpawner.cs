@@ -61,8 +61,6 @@ public partial class MovableSpawner : Component, IInjectable
     protected SceneController? _sceneController;
     protected LineChecker? _lineChecker;
 
-    private bool _subscribed;
-
     /// <summary>The offered shapes still waiting, in dealing order.</summary>
     public IReadOnlyList<Movable> CurrentMovables => _currentMovables;
 
@@ -81,6 +79,18 @@ public partial class MovableSpawner : Component, IInjectable
         _gameManager = services.GetService<GameManager>();
         _sceneController = services.GetService<SceneController>();
         _lineChecker = services.GetService<LineChecker>();
+        // The refill runs before the hint, so the hint sees the offer as it stands after the placement.
+        Listen<OnMovablePlaced>(_signalBus, OnLinePlaced);
+        Listen<OnMovablePlaced>(_signalBus, TutorialHand);
+        Listen<SetSpawner>(_signalBus, OnSetSpawner);
+        Listen<OnWin>(_signalBus, OnWin);
+        Listen<PlacementDone>(_signalBus, PlacementDone);
+        Listen<SaveMovable>(_signalBus, SaveMovable);
+        Listen<UpdateColors>(_signalBus, UpdateColors);
+        Listen<UndoSignal>(_signalBus, UndoSignal);
+        Listen<ShuffleSignal>(_signalBus, ShuffleSignal);
+        Listen<PowerUpButtonClicked>(_signalBus, CancelTutorial);
+        Listen<ShapeClicked>(_signalBus, CancelTutorial);
     }
 
     protected Grid? Board => _gridController?.Grid;
@@ -109,41 +119,6 @@ public partial class MovableSpawner : Component, IInjectable
         => _sceneController?.LevelMode == LevelMode.Infinite ? SaveData.Instance.InfiniteModeSave : SaveData.Instance.MissionModeSave;
 
     // ---- lifecycle ----
-
-    protected override void OnEnable()
-    {
-        if (_signalBus is null || _subscribed) return;
-        // The refill runs before the hint, so the hint sees the offer as it stands after the placement.
-        _signalBus.Subscribe<OnMovablePlaced>(OnLinePlaced);
-        _signalBus.Subscribe<OnMovablePlaced>(TutorialHand);
-        _signalBus.Subscribe<SetSpawner>(OnSetSpawner);
-        _signalBus.Subscribe<OnWin>(OnWin);
-        _signalBus.Subscribe<PlacementDone>(PlacementDone);
-        _signalBus.Subscribe<SaveMovable>(SaveMovable);
-        _signalBus.Subscribe<UpdateColors>(UpdateColors);
-        _signalBus.Subscribe<UndoSignal>(UndoSignal);
-        _signalBus.Subscribe<ShuffleSignal>(ShuffleSignal);
-        _signalBus.Subscribe<PowerUpButtonClicked>(CancelTutorial);
-        _signalBus.Subscribe<ShapeClicked>(CancelTutorial);
-        _subscribed = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_signalBus is null || !_subscribed) return;
-        _signalBus.TryUnsubscribe<OnMovablePlaced>(OnLinePlaced);
-        _signalBus.TryUnsubscribe<OnMovablePlaced>(TutorialHand);
-        _signalBus.TryUnsubscribe<SetSpawner>(OnSetSpawner);
-        _signalBus.TryUnsubscribe<OnWin>(OnWin);
-        _signalBus.TryUnsubscribe<PlacementDone>(PlacementDone);
-        _signalBus.TryUnsubscribe<SaveMovable>(SaveMovable);
-        _signalBus.TryUnsubscribe<UpdateColors>(UpdateColors);
-        _signalBus.TryUnsubscribe<UndoSignal>(UndoSignal);
-        _signalBus.TryUnsubscribe<ShuffleSignal>(ShuffleSignal);
-        _signalBus.TryUnsubscribe<PowerUpButtonClicked>(CancelTutorial);
-        _signalBus.TryUnsubscribe<ShapeClicked>(CancelTutorial);
-        _subscribed = false;
-    }
 
     /// <summary>The wake-up step; the base has nothing to do (the tutorial subscribes its own handlers here).</summary>
     protected override void Awake()

@@ -50,28 +50,15 @@ public sealed class ScoreUIController : Component, IInjectable
     {
         _signalBus = services.GetRequiredService<SignalBus>();
         _tutorial = services.GetService<ITutorialFlag>();
+        Listen<OnLevelLoad>(_signalBus, OnLevelLoad);
+        Listen<OnScore>(_signalBus, OnScore);
+        Listen<OnCollectTargetItem>(_signalBus, OnCollectTargetItem);
     }
 
     protected override void Awake()
     {
         collectTargetMissionUIController ??= GetComponentInChildren<CollectTargetMissionUIController>(includeInactive: true);
         _lastScore = SaveData.Instance.MissionModeSave.LastSavedGameScore;
-    }
-
-    protected override void OnEnable()
-    {
-        if (_signalBus is null) return;
-        _signalBus.Subscribe<OnLevelLoad>(OnLevelLoad);
-        _signalBus.Subscribe<OnScore>(OnScore);
-        _signalBus.Subscribe<OnCollectTargetItem>(OnCollectTargetItem);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_signalBus is null) return;
-        _signalBus.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
-        _signalBus.TryUnsubscribe<OnScore>(OnScore);
-        _signalBus.TryUnsubscribe<OnCollectTargetItem>(OnCollectTargetItem);
     }
 
     protected override void Update()

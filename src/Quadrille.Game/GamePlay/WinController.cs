@@ -56,7 +56,7 @@ public sealed class WinController : IInitializable, IDisposable
     private int _comboCount = 1;
     private CancellationTokenSource? _comboToken;
     private Movable? _lastMovable;
-    private bool _subscribed;
+    private readonly Subscriptions _subscriptions = new();
     private bool _disposed;
 
     public WinController(SignalBus signalBus, GameManager gameManager, SceneController sceneController, GridController gridController,
@@ -95,16 +95,15 @@ public sealed class WinController : IInitializable, IDisposable
 
     public void Initialize()
     {
-        _signalBus.Subscribe<OnLevelLoad>(OnLevelLoad);
-        _signalBus.Subscribe<PlacementDoneScore>(PlacementDone);
-        _signalBus.Subscribe<OnFullCube>(OnFullCube);
-        _signalBus.Subscribe<OnLineCube>(OnLineCube);
-        _signalBus.Subscribe<ComboScore>(ComboScoreAdd);
-        _signalBus.Subscribe<SetScore>(SetScore);
-        _signalBus.Subscribe<UndoSignal>(OnUndoSignal);
-        _signalBus.Subscribe<PieceBreakPowerUp>(PieceBreakPowerUp);
-        _signalBus.Subscribe<SaveCollectTargetItemStates>(OnSaveCollectTargetItemStates);
-        _subscribed = true;
+        _subscriptions.Listen<OnLevelLoad>(_signalBus, OnLevelLoad);
+        _subscriptions.Listen<PlacementDoneScore>(_signalBus, PlacementDone);
+        _subscriptions.Listen<OnFullCube>(_signalBus, OnFullCube);
+        _subscriptions.Listen<OnLineCube>(_signalBus, OnLineCube);
+        _subscriptions.Listen<ComboScore>(_signalBus, ComboScoreAdd);
+        _subscriptions.Listen<SetScore>(_signalBus, SetScore);
+        _subscriptions.Listen<UndoSignal>(_signalBus, OnUndoSignal);
+        _subscriptions.Listen<PieceBreakPowerUp>(_signalBus, PieceBreakPowerUp);
+        _subscriptions.Listen<SaveCollectTargetItemStates>(_signalBus, OnSaveCollectTargetItemStates);
     }
 
     // Ending twice does nothing more.
@@ -113,16 +112,7 @@ public sealed class WinController : IInitializable, IDisposable
         if (_disposed) return;
         _disposed = true;
         _life.Cancel();
-        if (!_subscribed) return;
-        _signalBus.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
-        _signalBus.TryUnsubscribe<PlacementDoneScore>(PlacementDone);
-        _signalBus.TryUnsubscribe<OnFullCube>(OnFullCube);
-        _signalBus.TryUnsubscribe<OnLineCube>(OnLineCube);
-        _signalBus.TryUnsubscribe<ComboScore>(ComboScoreAdd);
-        _signalBus.TryUnsubscribe<SetScore>(SetScore);
-        _signalBus.TryUnsubscribe<UndoSignal>(OnUndoSignal);
-        _signalBus.TryUnsubscribe<PieceBreakPowerUp>(PieceBreakPowerUp);
-        _signalBus.TryUnsubscribe<SaveCollectTargetItemStates>(OnSaveCollectTargetItemStates);
+        _subscriptions.Dispose();
     }
 
     /// <summary>A float factor times whole points, cut toward zero.</summary>

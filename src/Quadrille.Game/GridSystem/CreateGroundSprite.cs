@@ -14,6 +14,7 @@ public sealed class CreateGroundSprite : IInitializable, IDisposable
 
     private readonly SignalBus _signalBus;
     private readonly GridController _gridController;
+    private readonly Subscriptions _subscriptions = new();
 
     public CreateGroundSprite(SignalBus signalBus, GridController gridController)
     {
@@ -21,9 +22,9 @@ public sealed class CreateGroundSprite : IInitializable, IDisposable
         _gridController = gridController;
     }
 
-    public void Initialize() => _signalBus.Subscribe<CreateSprites>(CreateSprites);
+    public void Initialize() => _subscriptions.Listen<CreateSprites>(_signalBus, CreateSprites);
 
-    public void Dispose() => _signalBus.TryUnsubscribe<CreateSprites>(CreateSprites);
+    public void Dispose() => _subscriptions.Dispose();
 
     public void CreateSprites(CreateSprites signal)
     {

@@ -18,12 +18,13 @@ public sealed class ReviveManager(SignalBus signalBus, GridController gridContro
     public const int MaxDestroyEdge = 3;
 
     private RoutineHandle? _revive;
+    private readonly Subscriptions _subscriptions = new();
 
-    public void Initialize() => signalBus.Subscribe<Revive>(Revive);
+    public void Initialize() => _subscriptions.Listen<Revive>(signalBus, Revive);
 
     public void Dispose()
     {
-        signalBus.TryUnsubscribe<Revive>(Revive);
+        _subscriptions.Dispose();
         _revive?.Stop();
     }
 

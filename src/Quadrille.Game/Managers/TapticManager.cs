@@ -11,21 +11,17 @@ namespace Quadrille.Game.Managers;
 /// </summary>
 public sealed class TapticManager(SignalBus signalBus) : IInitializable, IDisposable
 {
+    private readonly Subscriptions _subscriptions = new();
+
     public void Initialize()
     {
-        signalBus.Subscribe<OnFullCube>(OnFullCube);
-        signalBus.Subscribe<OnLineCube>(OnLineCube);
-        signalBus.Subscribe<OnLost>(OnLost);
-        signalBus.Subscribe<OnWin>(OnWin);
+        _subscriptions.Listen<OnFullCube>(signalBus, OnFullCube);
+        _subscriptions.Listen<OnLineCube>(signalBus, OnLineCube);
+        _subscriptions.Listen<OnLost>(signalBus, OnLost);
+        _subscriptions.Listen<OnWin>(signalBus, OnWin);
     }
 
-    public void Dispose()
-    {
-        signalBus.TryUnsubscribe<OnFullCube>(OnFullCube);
-        signalBus.TryUnsubscribe<OnLineCube>(OnLineCube);
-        signalBus.TryUnsubscribe<OnLost>(OnLost);
-        signalBus.TryUnsubscribe<OnWin>(OnWin);
-    }
+    public void Dispose() => _subscriptions.Dispose();
 
     public void OnFullCube() => Taptic.Play(HapticFeedback.HeavyImpact);
     public void OnLineCube() => Taptic.Play(HapticFeedback.Warning);

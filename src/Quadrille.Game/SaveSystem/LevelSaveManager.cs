@@ -24,7 +24,6 @@ public sealed class LevelSaveManager : Component, IInjectable
     public const float ResetDelay = 0.5f;
 
     private SceneController? _sceneController;
-    private SignalBus? _signalBus;
     private readonly List<Movable> _currentMovables = [];
     private List<CollectItemSaveData> _collectItemSaves = [];
     private List<CollectItemPositionSaveData> _collectItemPositionSaves = [];
@@ -39,43 +38,20 @@ public sealed class LevelSaveManager : Component, IInjectable
     public void Inject(IServiceProvider services)
     {
         _sceneController = services.GetRequiredService<SceneController>();
-        _signalBus = services.GetRequiredService<SignalBus>();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_signalBus is not { } bus) return;
-        bus.Subscribe<SaveMovable>(OnSaveMovable);
-        bus.Subscribe<OnMovablePlaced>(OnMovablePlaced);
-        bus.Subscribe<UndoSignal>(OnUndoSignal);
-        bus.Subscribe<OnLineCube>(Save);
-        bus.Subscribe<SaveGame>(Save);
-        bus.Subscribe<Revive>(OnRevive);
-        bus.Subscribe<OnScore>(OnScore);
-        bus.Subscribe<SaveCollectTargetItemStates>(OnSaveCollectTargetItemStates);
-        bus.Subscribe<SaveCollectTargetPosition>(OnSaveCollectTargetItemPositions);
-        bus.Subscribe<OnWin>(OnWin);
-        bus.Subscribe<OnLost>(EndRun);
-        bus.Subscribe<ResetMovableSave>(EndRun);
-        bus.Subscribe<Reset>(EndRun);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_signalBus is not { } bus) return;
-        bus.TryUnsubscribe<SaveMovable>(OnSaveMovable);
-        bus.TryUnsubscribe<OnMovablePlaced>(OnMovablePlaced);
-        bus.TryUnsubscribe<UndoSignal>(OnUndoSignal);
-        bus.TryUnsubscribe<OnLineCube>(Save);
-        bus.TryUnsubscribe<SaveGame>(Save);
-        bus.TryUnsubscribe<Revive>(OnRevive);
-        bus.TryUnsubscribe<OnScore>(OnScore);
-        bus.TryUnsubscribe<SaveCollectTargetItemStates>(OnSaveCollectTargetItemStates);
-        bus.TryUnsubscribe<SaveCollectTargetPosition>(OnSaveCollectTargetItemPositions);
-        bus.TryUnsubscribe<OnWin>(OnWin);
-        bus.TryUnsubscribe<OnLost>(EndRun);
-        bus.TryUnsubscribe<ResetMovableSave>(EndRun);
-        bus.TryUnsubscribe<Reset>(EndRun);
+        var bus = services.GetRequiredService<SignalBus>();
+        Listen<SaveMovable>(bus, OnSaveMovable);
+        Listen<OnMovablePlaced>(bus, OnMovablePlaced);
+        Listen<UndoSignal>(bus, OnUndoSignal);
+        Listen<OnLineCube>(bus, Save);
+        Listen<SaveGame>(bus, Save);
+        Listen<Revive>(bus, OnRevive);
+        Listen<OnScore>(bus, OnScore);
+        Listen<SaveCollectTargetItemStates>(bus, OnSaveCollectTargetItemStates);
+        Listen<SaveCollectTargetPosition>(bus, OnSaveCollectTargetItemPositions);
+        Listen<OnWin>(bus, OnWin);
+        Listen<OnLost>(bus, EndRun);
+        Listen<ResetMovableSave>(bus, EndRun);
+        Listen<Reset>(bus, EndRun);
     }
 
     private bool IsInfinite => _sceneController?.LevelMode == LevelMode.Infinite;

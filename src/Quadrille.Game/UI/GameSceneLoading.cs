@@ -18,23 +18,13 @@ public sealed class GameSceneLoading : Component, IInjectable
     /// <summary>Seconds the cover stays after the level is ready.</summary>
     public float time = DefaultTime;
 
-    private SignalBus? _signalBus;
     private RoutineHandle? _closing;
 
-    public void Inject(IServiceProvider services) => _signalBus = services.GetRequiredService<SignalBus>();
-
-    protected override void OnEnable()
+    public void Inject(IServiceProvider services)
     {
-        if (_signalBus is null) return;
-        _signalBus.Subscribe<OnLevelLoad>(Close);
-        _signalBus.Subscribe<OnLevelUnload>(Open);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_signalBus is null) return;
-        _signalBus.TryUnsubscribe<OnLevelLoad>(Close);
-        _signalBus.TryUnsubscribe<OnLevelUnload>(Open);
+        var bus = services.GetRequiredService<SignalBus>();
+        Listen<OnLevelLoad>(bus, Close);
+        Listen<OnLevelUnload>(bus, Open);
     }
 
     public void Open()

@@ -17,17 +17,13 @@ public sealed class LevelCaption : Component, IInjectable
 
     public Label? label;
 
-    private SignalBus? _signalBus;
     private SceneController? _sceneController;
 
     public void Inject(IServiceProvider services)
     {
-        _signalBus = services.GetRequiredService<SignalBus>();
+        Listen<OnLevelLoad>(services.GetRequiredService<SignalBus>(), OnLevelLoad);
         _sceneController = services.GetRequiredService<SceneController>();
     }
-
-    protected override void OnEnable() => _signalBus?.Subscribe<OnLevelLoad>(OnLevelLoad);
-    protected override void OnDisable() => _signalBus?.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
 
     private void OnLevelLoad()
     {

@@ -40,26 +40,15 @@ public sealed class LevelEndPanel : Component, IInjectable
         _signalBus = services.GetRequiredService<SignalBus>();
         _sceneController = services.GetRequiredService<SceneController>();
         _winController = services.GetService<WinController>();
+        Listen<OnWin>(_signalBus, OnWin);
+        Listen<OnLost>(_signalBus, OnLost);
+        Listen<Revive>(_signalBus, Hide);
     }
 
     protected override void Awake()
     {
         button?.OnClick.AddListener(Continue);
         Hide();
-    }
-
-    protected override void OnEnable()
-    {
-        _signalBus?.Subscribe<OnWin>(OnWin);
-        _signalBus?.Subscribe<OnLost>(OnLost);
-        _signalBus?.Subscribe<Revive>(Hide);
-    }
-
-    protected override void OnDisable()
-    {
-        _signalBus?.TryUnsubscribe<OnWin>(OnWin);
-        _signalBus?.TryUnsubscribe<OnLost>(OnLost);
-        _signalBus?.TryUnsubscribe<Revive>(Hide);
     }
 
     public bool IsShown => group is { Interactable: true };

@@ -17,28 +17,16 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>, IInjectable
     public List<Pool> pools = [];
     public readonly OrderedDictionary<string, Pooled> poolDictionary = new(StringComparer.Ordinal);
 
-    private SignalBus? _signalBus;
     private bool _initialized;
-    private bool _subscribed;
 
-    public void Inject(IServiceProvider services) => _signalBus = services.GetService<SignalBus>();
+    // A scene without levels (the menu) declares no unload; its pools are simply left as they are.
+    public void Inject(IServiceProvider services)
+    {
+        if (services.GetService<SignalBus>() is { } bus && bus.IsDeclared<OnLevelUnload>()) Listen<OnLevelUnload>(bus, OnLevelUnload);
+    }
 
     // The pooler builds its pools when it is created instead of registering itself; the lookup finds it.
     protected override void Awake() => Initialize();
-
-    protected override void OnEnable()
-    {
-        if (_signalBus is null || !_signalBus.IsDeclared<OnLevelUnload>()) return;
-        _signalBus.Subscribe<OnLevelUnload>(OnLevelUnload);
-        _subscribed = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_subscribed) return;
-        _signalBus!.TryUnsubscribe<OnLevelUnload>(OnLevelUnload);
-        _subscribed = false;
-    }
 
     public ObjectPooler Initialize()
     {

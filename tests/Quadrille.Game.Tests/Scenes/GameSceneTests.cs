@@ -26,16 +26,28 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void A_restart_builds_a_fresh_scene_whose_services_hear_the_new_bus_only()
+    public void A_restart_builds_a_fresh_scene_whose_components_and_services_hear_the_new_bus_only()
     {
         using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
         Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.GameSceneName, 5f));
         h.Seconds(0.5f);
         var firstBus = h.Bus;
+        var listening = Handlers(firstBus);
         h.Bus.Fire(new Restart());
         Assert.True(h.RunUntil(() => !ReferenceEquals(h.Bus, firstBus), 2f));
         Assert.True(h.RunUntil(() => h.Resolve<GameManager>().GameState == GameStates.GamePlay, 3f));
         Assert.Empty(h.Log.Messages(LogLevel.Error));
+
+        // Every component and service of the old scene let go of its bus, and the new scene listens as the old one did.
+        Assert.All(Handlers(firstBus), entry => Assert.Equal(0, entry.Value));
+        Assert.Equal(listening, Handlers(h.Bus));
+        Assert.True(listening[typeof(OnLevelLoad)] > 5);
+    }
+
+    private static Dictionary<Type, int> Handlers(Quadrille.Engine.Signals.SignalBus bus)
+    {
+        var count = typeof(Quadrille.Engine.Signals.SignalBus).GetMethod(nameof(Quadrille.Engine.Signals.SignalBus.SubscriberCount))!;
+        return bus.DeclaredTypes.ToDictionary(t => t, t => (int)count.MakeGenericMethod(t).Invoke(bus, null)!);
     }
 }
 

@@ -27,6 +27,8 @@ public sealed class BackgroundController : Component, IInjectable
     {
         _signalBus = services.GetRequiredService<SignalBus>();
         _gridController = services.GetRequiredService<GridController>();
+        Listen<OnLevelLoad>(_signalBus, OnLevelLoad);
+        Listen<ShowGameAreaMask>(_signalBus, ShowGameAreaMask);
     }
 
     protected override void OnEnable()
@@ -36,16 +38,6 @@ public sealed class BackgroundController : Component, IInjectable
             if (bgRenderer is not null) bgRenderer.Sprite = sprites.bgSprite;
             if (bgRenderer2 is not null) bgRenderer2.Sprite = sprites.bgSprite2;
         }
-        if (_signalBus is null) return;
-        _signalBus.Subscribe<OnLevelLoad>(OnLevelLoad);
-        _signalBus.Subscribe<ShowGameAreaMask>(ShowGameAreaMask);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_signalBus is null) return;
-        _signalBus.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
-        _signalBus.TryUnsubscribe<ShowGameAreaMask>(ShowGameAreaMask);
     }
 
     private void OnLevelLoad() => StartCoroutine(async token =>

@@ -49,6 +49,8 @@ public sealed class LevelManager : Component, IInjectable
         _gameManager = services.GetRequiredService<GameManager>();
         _levelDataContainer = services.GetRequiredService<LevelDataContainer>();
         _sceneController = services.GetRequiredService<SceneController>();
+        Listen<OnWin>(_signalBus, NextLevel);
+        Listen<Restart>(_signalBus, Restart);
     }
 
     private GridController Grids => _gridController ?? throw NotGiven(nameof(GridController));
@@ -56,20 +58,6 @@ public sealed class LevelManager : Component, IInjectable
     private GameManager Game => _gameManager ?? throw NotGiven(nameof(GameManager));
     private LevelDataContainer Levels => _levelDataContainer ?? throw NotGiven(nameof(LevelDataContainer));
     private SceneController Scenes => _sceneController ?? throw NotGiven(nameof(SceneController));
-
-    protected override void OnEnable()
-    {
-        if (_signalBus is null) return;
-        _signalBus.Subscribe<OnWin>(NextLevel);
-        _signalBus.Subscribe<Restart>(Restart);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_signalBus is null) return;
-        _signalBus.TryUnsubscribe<OnWin>(NextLevel);
-        _signalBus.TryUnsubscribe<Restart>(Restart);
-    }
 
     protected override void Start()
     {

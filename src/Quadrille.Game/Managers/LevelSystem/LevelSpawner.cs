@@ -33,11 +33,8 @@ public sealed partial class LevelSpawner : Component, IInjectable
         _levelManager = services.GetService<LevelManager>();
         _signalBus = services.GetRequiredService<SignalBus>();
         _gridController = services.GetRequiredService<GridController>();
+        Listen<OnLevelLoad>(_signalBus, OnLevelLoad);
     }
-
-    protected override void OnEnable() => _signalBus?.Subscribe<OnLevelLoad>(OnLevelLoad);
-
-    protected override void OnDisable() => _signalBus?.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
 
     private void OnLevelLoad()
     {

@@ -45,6 +45,7 @@ public sealed class CollectTargetMissionUIController : Component, IInjectable
     {
         _services = services;
         _signalBus = services.GetRequiredService<SignalBus>();
+        Listen<OnLevelLoad>(_signalBus, OnLevelLoad);
     }
 
     protected override void Awake() => World.Singletons.Set(this);
@@ -53,10 +54,6 @@ public sealed class CollectTargetMissionUIController : Component, IInjectable
     {
         World.Singletons.RemoveIf(this);
     }
-
-    protected override void OnEnable() => _signalBus?.Subscribe<OnLevelLoad>(OnLevelLoad);
-
-    protected override void OnDisable() => _signalBus?.TryUnsubscribe<OnLevelLoad>(OnLevelLoad);
 
     /// <summary>The first entry of a gem kind, or none.</summary>
     public CollectTargetItem? EntryFor(CollectItemType type)

@@ -61,34 +61,32 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        if (DisplayCheck.WhyNoDisplay(Environment.GetEnvironmentVariable) is { } why)
-        {
-            Console.Error.WriteLine(why);
-            return ExitCodes.NoWindow;
-        }
-
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the data folder {options.DataDirectory}: {e.Message}");
-            return ExitCodes.Crash;
+            Console.Error.WriteLine(DataFolder.WhyUnusable(options.DataDirectory, e));
+            return options.DataDirectoryGiven ? ExitCodes.Usage : ExitCodes.Crash;
+        }
+
+        // Before the log file: a second copy must not even empty the first one's log.
+        using var folderLock = DataFolderLock.Acquire(options.DataDirectory);
+        if (folderLock.State == DataFolderLockState.InUse) return SecondCopy.Refuse(options.DataDirectory, folderLock);
+
+        if (DisplayCheck.WhyNoDisplay(Environment.GetEnvironmentVariable) is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return ExitCodes.NoWindow;
         }
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        FileLogSink? file = null;
-        try
-        {
-            file = new FileLogSink(DataFolder.LogFile(options.DataDirectory));
-            Log.AddSink(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"No log file ({e.Message}); logging to the console only.");
-        }
+        var file = new FileLogSink(DataFolder.LogFile(options.DataDirectory));
+        Log.AddSink(file);
+        if (folderLock.State == DataFolderLockState.Unavailable)
+            Log.Warning($"Cannot lock the data folder ({folderLock.Reason}); a second copy of the game would not be kept out.");
 
         try
         {
@@ -103,11 +101,8 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Log.RemoveSink(console);
-            if (file is not null)
-            {
-                Log.RemoveSink(file);
-                file.Dispose();
-            }
+            Log.RemoveSink(file);
+            file.Dispose();
         }
     }
 

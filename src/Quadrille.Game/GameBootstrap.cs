@@ -35,6 +35,10 @@ public static class GameBootstrap
         world.Scenes.Register(new GameSceneBuilder());
     }
 
+    /// <summary>The level-table problem that holds the game on the loading screen, if one does.</summary>
+    public static LevelTableException? ContentProblem(World world)
+        => world.Scenes.ActiveScene?.FindObjectOfType<UI.LoadingSceneLoader>(includeInactive: true)?.LoadError;
+
     /// <summary>Installs and loads the first scene.</summary>
     public static void Start(World world)
     {

@@ -108,12 +108,17 @@ public sealed class CheckLevelsCommandTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        var code = CheckLevelsCommand.Run(output, error, () => ["LevelInfo line 3, column 2 (B): bad size", "HardLevel: too few flags"]);
+        var code = CheckLevelsCommand.Run(output, error, () => new(
+            ["LevelInfo line 3, column 2 (B): bad size"], ["HardLevel: too few flags", "Infinite line 4: a blank line"]));
 
         Assert.Equal(ExitCodes.Content, code);
-        Assert.Contains("LevelInfo line 3, column 2 (B): bad size", error.ToString());
-        Assert.Contains("HardLevel: too few flags", error.ToString());
-        Assert.Contains("2 problems", error.ToString());
+        Assert.Equal(
+        [
+            "error: LevelInfo line 3, column 2 (B): bad size",
+            "warning: HardLevel: too few flags",
+            "warning: Infinite line 4: a blank line",
+            "Level tables: 1 error, 2 warnings (start-up stops on an error; it logs a warning and plays on).",
+        ], error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("", output.ToString());
     }
 }

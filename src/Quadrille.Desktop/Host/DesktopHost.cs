@@ -171,7 +171,18 @@ public sealed class DesktopHost : IDisposable
             Console.WriteLine(report);
             Log.Info(report);
         }
-        return _screenshotFailed ? ExitCodes.Crash : ExitCodes.Ok;
+        return ExitCode(_world, _screenshotFailed);
+    }
+
+    /// <summary>How a run that reached its end went: a game held on the loading screen by its tables did not run.</summary>
+    public static int ExitCode(World world, bool screenshotFailed)
+    {
+        if (GameBootstrap.ContentProblem(world) is { } problem)
+        {
+            Log.Error($"The game never got past the loading screen: {problem.Message}");
+            return ExitCodes.Content;
+        }
+        return screenshotFailed ? ExitCodes.Crash : ExitCodes.Ok;
     }
 
     private (long Frames, string Reason) Loop(World world)

@@ -37,7 +37,7 @@ public static class LevelTableCheck
 
     /// <summary>
     /// Checks the level tables shipped in the game against the shipped shape templates; this is what
-    /// --check-levels prints, one problem a line. No problem means an empty list.
+    /// --check-levels prints, one finding a line. A sound set of tables has none.
     /// </summary>
     public static LevelTableFindings CheckShipped()
     {

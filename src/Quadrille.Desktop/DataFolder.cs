@@ -14,4 +14,19 @@ public static class DataFolder
             : DataFolders.Default(AppFolderName, environment, os ?? DataFolders.CurrentOs);
 
     public static string LogFile(string dataDirectory) => Path.Combine(dataDirectory, "quadrille.log");
+
+    /// <summary>The log of a copy that found the folder in use: the folder's own log is the running copy's.</summary>
+    public static string SecondCopyLogFile(string dataDirectory) => Path.Combine(dataDirectory, "quadrille-second-copy.log");
+
+    /// <summary>Why a folder cannot be made, in words: a file standing where a folder of the path should be is named.</summary>
+    public static string WhyUnusable(string directory, Exception error)
+    {
+        for (var part = directory; !string.IsNullOrEmpty(part); part = Path.GetDirectoryName(part))
+        {
+            if (Directory.Exists(part)) break;
+            if (File.Exists(part))
+                return $"Cannot use the data folder {directory}: {part} is a file, not a folder.";
+        }
+        return $"Cannot use the data folder {directory}: {error.Message}";
+    }
 }

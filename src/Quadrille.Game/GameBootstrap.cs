@@ -53,6 +53,10 @@ public static class GameBootstrap
     public static SaveSystem.SaveController CreateSaveController(World world)
         => new GameObject(nameof(SaveSystem.SaveController), world.Scenes.PersistentScene).AddComponent<SaveSystem.SaveController>();
 
+    /// <summary>The level-table problem that holds the game on the loading screen, if one does.</summary>
+    public static LevelTableException? ContentProblem(World world)
+        => world.Scenes.ActiveScene?.FindObjectOfType<UI.LoadingSceneLoader>(includeInactive: true)?.LoadError;
+
     /// <summary>Installs and loads the first scene.</summary>
     public static void Start(World world)
     {

@@ -33,6 +33,7 @@ public sealed class CommandLineTests
         Assert.Equal(Path.GetFullPath("input.txt"), o.Script);
         Assert.Equal(42, o.Seed);
         Assert.Equal("/tmp/q-data", o.DataDirectory);
+        Assert.True(o.DataDirectoryGiven);
         Assert.False(o.Bench);
         Assert.False(o.CheckLevels);
     }
@@ -47,6 +48,7 @@ public sealed class CommandLineTests
         Assert.False(o.FixedStep);
         Assert.Null(o.Seed);
         Assert.EndsWith(DataFolder.AppFolderName, o.DataDirectory);
+        Assert.False(o.DataDirectoryGiven);
     }
 
     [Fact]
@@ -63,10 +65,12 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
     [InlineData("--screenshots needs --every", "--screenshots", "dir")]
     [InlineData("--every needs --screenshots", "--every", "3")]
-    [InlineData("--frames must be a positive number", "--frames", "0")]
-    [InlineData("--every must be a positive number", "--every", "-2", "--screenshots", "d")]
-    [InlineData("--bench-frames must be a positive number", "--bench-frames", "0")]
-    [InlineData("ten", "--frames", "ten")]
+    [InlineData("--frames takes a whole number from 1 to 2147483647, found '0'.", "--frames", "0")]
+    [InlineData("--every takes a whole number from 1 to 2147483647, found '-2'.", "--every", "-2", "--screenshots", "d")]
+    [InlineData("--bench-frames takes a whole number from 1 to 2147483647, found '0'.", "--bench-frames", "0")]
+    [InlineData("--frames takes a whole number from 1 to 2147483647, found 'ten'.", "--frames", "ten")]
+    [InlineData("--seed takes a whole number from -2147483648 to 2147483647, found '99999999999'.", "--seed", "99999999999")]
+    [InlineData("--seed takes a whole number from -2147483648 to 2147483647, found '1.5'.", "--seed", "1.5")]
     [InlineData("--nope", "--nope")]
     public void Inconsistent_flags_are_refused_before_anything_runs(string message, params string[] args)
     {
@@ -75,7 +79,16 @@ public sealed class CommandLineTests
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Null(o);
         Assert.Contains(message, error);
+        // A person reads the range, not the parser's type name.
+        Assert.DoesNotContain("System.", error);
     }
+
+    [Theory]
+    [InlineData("-2147483648", int.MinValue)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("0", 0)]
+    public void Any_whole_number_is_a_seed(string word, int seed)
+        => Assert.Equal(seed, Parse("--seed", word).Options!.Seed);
 
     [Fact]
     public void A_screenshot_may_come_from_a_script_that_quits()
@@ -95,12 +108,17 @@ public sealed class CheckLevelsCommandTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        var code = CheckLevelsCommand.Run(output, error, () => ["LevelInfo line 3, column 2 (B): bad size", "HardLevel: too few flags"]);
+        var code = CheckLevelsCommand.Run(output, error, () => new(
+            ["LevelInfo line 3, column 2 (B): bad size"], ["HardLevel: too few flags", "Infinite line 4: a blank line"]));
 
         Assert.Equal(ExitCodes.Content, code);
-        Assert.Contains("LevelInfo line 3, column 2 (B): bad size", error.ToString());
-        Assert.Contains("HardLevel: too few flags", error.ToString());
-        Assert.Contains("2 problems", error.ToString());
+        Assert.Equal(
+        [
+            "error: LevelInfo line 3, column 2 (B): bad size",
+            "warning: HardLevel: too few flags",
+            "warning: Infinite line 4: a blank line",
+            "Level tables: 1 error, 2 warnings (start-up stops on an error; it logs a warning and plays on).",
+        ], error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("", output.ToString());
     }
 }

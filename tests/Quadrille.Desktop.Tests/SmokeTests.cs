@@ -194,6 +194,16 @@ public sealed class StartupFailureTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_bad_flag()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var result = DesktopProgram.Run(["--frames", "5", "--data-dir", "/dev/null/x"]);
+
+        Assert.True(result.ExitCode == Cli.ExitCodes.Usage, result.ToString());
+        Assert.Contains("Cannot use the data folder /dev/null/x: /dev/null is a file, not a folder.", result.Error);
+    }
+
+    [Fact]
     public void Bad_flags_are_a_usage_error()
     {
         var result = DesktopProgram.Run(["--frames", "ten"]);

@@ -23,6 +23,7 @@ public static class CommandLine
         foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
+        Seed.CustomParser = AnyWholeNumber;
         // Presence only: reading a value that failed to parse would throw here.
         root.Validators.Add(result =>
         {
@@ -36,12 +37,18 @@ public static class CommandLine
         return root;
     }
 
-    private static int? PositiveNumber(System.CommandLine.Parsing.ArgumentResult result)
+    private static int? PositiveNumber(System.CommandLine.Parsing.ArgumentResult result) => WholeNumber(result, 1);
+
+    private static int? AnyWholeNumber(System.CommandLine.Parsing.ArgumentResult result) => WholeNumber(result, int.MinValue);
+
+    // The parser's own message names a CLR type; a person wants the range.
+    private static int? WholeNumber(System.CommandLine.Parsing.ArgumentResult result, int least)
     {
         var name = (result.Parent as System.CommandLine.Parsing.OptionResult)?.Option.Name ?? "the value";
         var word = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
-        if (int.TryParse(word, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) return n;
-        result.AddError($"{name} must be a positive number, found '{word}'.");
+        if (int.TryParse(word, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= least) return n;
+        result.AddError(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{name} takes a whole number from {least} to {int.MaxValue}, found '{word}'."));
         return null;
     }
 
@@ -71,6 +78,7 @@ public static class CommandLine
             Script = FullPath(parse.GetValue(Script)),
             Seed = parse.GetValue(Seed),
             DataDirectory = DataFolder.Resolve(parse.GetValue(DataDir), Environment.GetEnvironmentVariable),
+            DataDirectoryGiven = !string.IsNullOrWhiteSpace(parse.GetValue(DataDir)),
             CheckLevels = parse.GetValue(CheckLevels),
             FixedStep = parse.GetValue(FixedStep) || bench is not null,
             Bench = bench is not null,

@@ -16,6 +16,9 @@ public sealed record HostOptions
     public string? Script { get; init; }
     public int? Seed { get; init; }
     public required string DataDirectory { get; init; }
+
+    /// <summary>The data folder came from --data-dir, so a folder that cannot be used is a bad flag.</summary>
+    public bool DataDirectoryGiven { get; init; }
     public bool CheckLevels { get; init; }
 
     /// <summary>One frame is 1/60 s of game time whatever the wall clock says.</summary>

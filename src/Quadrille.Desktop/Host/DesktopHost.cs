@@ -61,36 +61,34 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        if (DisplayCheck.WhyNoDisplay(Environment.GetEnvironmentVariable) is { } why)
-        {
-            Console.Error.WriteLine(why);
-            return ExitCodes.NoWindow;
-        }
-
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the data folder {options.DataDirectory}: {e.Message}");
-            return ExitCodes.Crash;
+            Console.Error.WriteLine(DataFolder.WhyUnusable(options.DataDirectory, e));
+            return options.DataDirectoryGiven ? ExitCodes.Usage : ExitCodes.Crash;
         }
 
         // The program's one log, which its world writes to as well.
         Log.Use(new LogHub());
+        // Before the log file: a second copy must not even empty the first one's log.
+        using var folderLock = DataFolderLock.Acquire(options.DataDirectory);
+        if (folderLock.State == DataFolderLockState.InUse) return SecondCopy.Refuse(options.DataDirectory, folderLock);
+
+        if (DisplayCheck.WhyNoDisplay(Environment.GetEnvironmentVariable) is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return ExitCodes.NoWindow;
+        }
+
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        FileLogSink? file = null;
-        try
-        {
-            file = new FileLogSink(DataFolder.LogFile(options.DataDirectory));
-            Log.AddSink(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"No log file ({e.Message}); logging to the console only.");
-        }
+        var file = new FileLogSink(DataFolder.LogFile(options.DataDirectory));
+        Log.AddSink(file);
+        if (folderLock.State == DataFolderLockState.Unavailable)
+            Log.Warning($"Cannot lock the data folder ({folderLock.Reason}); a second copy of the game would not be kept out.");
 
         try
         {
@@ -105,11 +103,8 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Log.RemoveSink(console);
-            if (file is not null)
-            {
-                Log.RemoveSink(file);
-                file.Dispose();
-            }
+            Log.RemoveSink(file);
+            file.Dispose();
         }
     }
 
@@ -179,7 +174,18 @@ public sealed class DesktopHost : IDisposable
             Console.WriteLine(report);
             Log.Info(report);
         }
-        return _screenshotFailed ? ExitCodes.Crash : ExitCodes.Ok;
+        return ExitCode(_world, _screenshotFailed);
+    }
+
+    /// <summary>How a run that reached its end went: a game held on the loading screen by its tables did not run.</summary>
+    public static int ExitCode(World world, bool screenshotFailed)
+    {
+        if (GameBootstrap.ContentProblem(world) is { } problem)
+        {
+            Log.Error($"The game never got past the loading screen: {problem.Message}");
+            return ExitCodes.Content;
+        }
+        return screenshotFailed ? ExitCodes.Crash : ExitCodes.Ok;
     }
 
     private (long Frames, string Reason) Loop(World world)

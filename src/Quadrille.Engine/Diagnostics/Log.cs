@@ -99,31 +99,6 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-    private readonly object _gate = new();
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(path, append: false) { AutoFlush = true };
-        Path = path;
-    }
-
-    public string Path { get; }
-
-    public void Write(in LogEntry entry)
-    {
-        lock (_gate) _writer.WriteLine($"{entry.Frame,6} {entry.Level,-7} {entry.Message}");
-    }
-
-    public void Dispose()
-    {
-        lock (_gate) _writer.Dispose();
-    }
-}
-
 /// <summary>Keeps every entry in memory, for tests and for the debug overlay.</summary>
 public sealed class CaptureLogSink : ILogSink
 {

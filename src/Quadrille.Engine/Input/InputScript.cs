@@ -16,7 +16,7 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// One command per line: a time in seconds since the script started, a command and its arguments;
 /// '#' starts a comment. Points are screen pixels (origin top-left, y downward), or world units
 /// after the word 'w'. Commands: down X Y, move X Y, up, tap X Y, drag X Y SECONDS, key K, keydown K,
-/// keyup K, screenshot FILE, quit.
+/// keyup K, screenshot FILE, quit. Times, durations and pixels are finite and never negative; world units may be.
 /// </summary>
 public sealed class InputScript
 {
@@ -38,8 +38,9 @@ public sealed class InputScript
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
             string Where() => $"{source}:{lineNo}";
-            if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0)
-                throw new InputScriptException($"{Where()}: expected a time in seconds, found '{words[0]}'");
+            // NaN and infinity parse as numbers, but a line at such a time would never be played.
+            if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
+                throw new InputScriptException($"{Where()}: expected a time in seconds (0 or more), found '{words[0]}'");
             if (time < last) throw new InputScriptException($"{Where()}: time {words[0]} is earlier than the line before");
             last = time;
             if (words.Length < 2) throw new InputScriptException($"{Where()}: a command must follow the time");
@@ -59,8 +60,11 @@ public sealed class InputScript
                 if (args.Length > 0 && args[0] == "w") { inWorld = true; offset = 1; }
                 if (args.Length != offset + 2 + extra)
                     throw new InputScriptException($"{Where()}: '{words[1]}' takes {(extra == 0 ? "X Y" : "X Y SECONDS")}");
-                point = new Vector2(Number(args[offset], Where()), Number(args[offset + 1], Where()));
-                if (extra == 1) duration = Math.Max(0f, Number(args[offset + 2], Where()));
+                // World units run both ways from the centre; screen pixels start at the top-left corner.
+                var least = inWorld ? float.NegativeInfinity : 0f;
+                var what = inWorld ? "a world coordinate" : "a screen coordinate in pixels (0 or more)";
+                point = new Vector2(Number(args[offset], least, what, Where()), Number(args[offset + 1], least, what, Where()));
+                if (extra == 1) duration = Number(args[offset + 2], 0f, "a duration in seconds (0 or more)", Where());
             }
 
             switch (command)
@@ -96,10 +100,10 @@ public sealed class InputScript
         return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
     }
 
-    private static float Number(string word, string where)
-        => float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+    private static float Number(string word, float least, string what, string where)
+        => float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= least
             ? v
-            : throw new InputScriptException($"{where}: expected a number, found '{word}'");
+            : throw new InputScriptException($"{where}: expected {what}, found '{word}'");
 }
 
 /// <summary>

@@ -20,6 +20,9 @@ public static partial class ShapeTemplates
     public const string ResourceFolder = "MovableShapes/";
     public const string FileName = "MovableShapes.txt";
     public const string SquareName = "Square";
+
+    /// <summary>Where the parsed templates themselves are registered, for the level tables' check at start-up.</summary>
+    public const string DefinitionsPath = "MovableShapes.txt";
     private const string ResourceName = "Quadrille.Game.Content.MovableShapes.txt";
     private const int CellCount = 5;
 
@@ -48,6 +51,7 @@ public static partial class ShapeTemplates
     {
         var definitions = Parse(ReadShippedFile(), FileName);
         foreach (var definition in definitions) resources.Register(ResourcePath(definition.Name), BuildPrefab(definition));
+        resources.Register(DefinitionsPath, definitions);
         return definitions;
     }
 

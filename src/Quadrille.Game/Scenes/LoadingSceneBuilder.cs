@@ -75,6 +75,7 @@ public sealed class LoadingSceneBuilder : ISceneBuilder
         loader.levelInfo = resources.Load<TextAsset>(LevelContent.LevelInfoPath);
         loader.infinite = resources.Load<TextAsset>(LevelContent.InfinitePath);
         loader.hardLevel = resources.Load<TextAsset>(LevelContent.HardLevelPath);
+        loader.shapes = resources.Load<IReadOnlyList<ShapeDefinition>>(ShapeTemplates.DefinitionsPath);
         var error = UiFactory.Label(UiFactory.Element(content.Transform, "TableError", new Vector2(0.5f, 0.1f), new Vector2(1000, 200)),
             "", 34f, LoadingPalette.Alarm);
         error.GameObject.SetActive(false);

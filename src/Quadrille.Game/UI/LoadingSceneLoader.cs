@@ -5,6 +5,7 @@ using Quadrille.Engine.Injection;
 using Quadrille.Engine.Resources;
 using Quadrille.Engine.Tasks;
 using Quadrille.Engine.UI;
+using Quadrille.Game.Content;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Managers.LevelSystem;
 using Quadrille.Game.SaveSystem;
@@ -14,7 +15,8 @@ namespace Quadrille.Game.UI;
 /// <summary>
 /// The loading scene's start-up: reads the four level tables into the shared <see cref="LevelDataContainer"/>,
 /// waits for the save file, then opens the tutorial on the first launch and the main menu afterwards.
-/// A table that cannot be read keeps the game here, with the problem in the log and on the screen.
+/// A table that cannot be read keeps the game here, with the problem in the log and on the screen; what the
+/// reading went past or what would spoil a level is logged as a warning, one line each, and start-up goes on.
 /// </summary>
 public sealed class LoadingSceneLoader : Component, IInjectable
 {
@@ -29,6 +31,9 @@ public sealed class LoadingSceneLoader : Component, IInjectable
     public TextAsset? infinite;
     public TextAsset? hardLevel;
 
+    /// <summary>The shape templates, so that preset shapes are checked edge by edge; without them by name and anchor.</summary>
+    public IReadOnlyList<ShapeDefinition>? shapes;
+
     /// <summary>Where a table problem is shown; hidden until there is one.</summary>
     public Label? errorText;
 
@@ -42,6 +47,9 @@ public sealed class LoadingSceneLoader : Component, IInjectable
 
     /// <summary>The problem that stopped start-up, if any.</summary>
     public LevelTableException? LoadError { get; private set; }
+
+    /// <summary>What the tables' check found without stopping start-up; each is in the log as a warning.</summary>
+    public IReadOnlyList<string> TableWarnings { get; private set; } = [];
 
     public void Inject(IServiceProvider services)
     {
@@ -112,10 +120,15 @@ public sealed class LoadingSceneLoader : Component, IInjectable
         var info = Required(levelInfo, "level-info table");
         var endless = Required(infinite, "endless table");
         var hard = Required(hardLevel, "hard-level table");
-        var reader = new LevelTables(mission, info, endless, hard).ReaderFor(Container);
+        var tables = new LevelTables(mission, info, endless, hard);
+        var reader = tables.ReaderFor(Container);
         reader.ParseCsvData(mission.Text, info.Text);
         reader.ParseInfiniteCSVData(endless.Text);
         reader.ParseHardLevelCSVData(hard.Text);
+
+        // The same findings --check-levels prints as warnings.
+        TableWarnings = [.. reader.Warnings, .. LevelTableCheck.Inspect(tables, Container, shapes)];
+        foreach (var warning in TableWarnings) Log.Warning($"Level tables: {warning}");
     }
 
     public void ParseCsvData(string csvData, string levelInfoCsv) => new LevelTableReader(Container).ParseCsvData(csvData, levelInfoCsv);

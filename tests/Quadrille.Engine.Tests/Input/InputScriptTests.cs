@@ -8,12 +8,25 @@ public class InputScriptTests
 {
     [Theory]
     [InlineData("0.5 down 1", "script:1: 'down' takes X Y")]
-    [InlineData("# header\n\nabc up", "script:3: expected a time in seconds, found 'abc'")]
+    [InlineData("# header\n\nabc up", "script:3: expected a time in seconds (0 or more), found 'abc'")]
     [InlineData("1 up\n0.5 up", "script:2: time 0.5 is earlier than the line before")]
     [InlineData("0 jump 1 2", "script:1: unknown command 'jump'")]
     [InlineData("0 key Banana", "script:1: 'key' takes one key name")]
     [InlineData("0 drag 1 2", "script:1: 'drag' takes X Y SECONDS")]
-    [InlineData("0 move 1 x", "script:1: expected a number, found 'x'")]
+    [InlineData("0 move 1 x", "script:1: expected a screen coordinate in pixels (0 or more), found 'x'")]
+    // Numbers that parse but could never be played: a line at NaN or infinity never comes due, and a point or a
+    // drag time that is not a finite amount has nowhere to go.
+    [InlineData("NaN tap 1 1", "script:1: expected a time in seconds (0 or more), found 'NaN'")]
+    [InlineData("0 up\nInfinity quit", "script:2: expected a time in seconds (0 or more), found 'Infinity'")]
+    [InlineData("1e400 quit", "script:1: expected a time in seconds (0 or more), found '1e400'")]
+    [InlineData("-0.5 quit", "script:1: expected a time in seconds (0 or more), found '-0.5'")]
+    [InlineData("0 tap NaN 10", "script:1: expected a screen coordinate in pixels (0 or more), found 'NaN'")]
+    [InlineData("0 down 10 1e400", "script:1: expected a screen coordinate in pixels (0 or more), found '1e400'")]
+    [InlineData("0 move -3 10", "script:1: expected a screen coordinate in pixels (0 or more), found '-3'")]
+    [InlineData("0 move w 1 -Infinity", "script:1: expected a world coordinate, found '-Infinity'")]
+    [InlineData("0 drag 10 10 -1", "script:1: expected a duration in seconds (0 or more), found '-1'")]
+    [InlineData("0 drag 10 10 NaN", "script:1: expected a duration in seconds (0 or more), found 'NaN'")]
+    [InlineData("0 drag w 1 1 1e400", "script:1: expected a duration in seconds (0 or more), found '1e400'")]
     public void Bad_lines_are_refused_with_their_line_number(string text, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
@@ -46,6 +59,13 @@ public class InputScriptTests
         Assert.Equal("a.png", host[0].Argument);
         Assert.False(h.World.Input.IsKeyHeld(Key.Y));
         Assert.Empty(positions);
+    }
+
+    [Fact]
+    public void World_points_may_lie_left_of_and_below_the_centre()
+    {
+        var step = Assert.Single(InputScript.Parse("0.25 drag w -2.5 -1 0.3").Steps);
+        Assert.Equal((new Vector2(-2.5f, -1f), true, 0.3f), (step.Point, step.InWorld, step.Duration));
     }
 
     [Fact]

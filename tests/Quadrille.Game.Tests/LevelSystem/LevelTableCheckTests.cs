@@ -12,14 +12,22 @@ public class LevelTableCheckTests
     /// <summary>21 fair levels (the random rule past the end needs that many), the first one replaced by the given rows.</summary>
     private static LevelTables TwentyOneLevels(string missionRow, string infoRow, string? hard = null, string? header = null,
         string? infinite = null)
+        => Levels([missionRow], [infoRow], hard, header, infinite);
+
+    /// <summary>The given lines first (blank ones allowed), then fair levels up to 21.</summary>
+    private static LevelTables Levels(string[] missionRows, string[] infoRows, string? hard = null, string? header = null,
+        string? infinite = null, string[]? infoAfter = null)
     {
-        var mission = new List<string> { header ?? StandardHeader, missionRow };
-        var info = new List<string> { InfoHeader, infoRow };
-        for (var i = 1; i < 21; i++)
+        var mission = new List<string> { header ?? StandardHeader };
+        var info = new List<string> { InfoHeader };
+        mission.AddRange(missionRows);
+        info.AddRange(infoRows);
+        for (var i = missionRows.Count(r => !string.IsNullOrWhiteSpace(r)); i < 21; i++)
         {
             mission.Add(MissionRow());
             info.Add(InfoRow());
         }
+        info.AddRange(infoAfter ?? []);
         hard ??= Lines("Levels,Hard", "All," + string.Join(",", Enumerable.Repeat("0", 21)));
         return Tables(Lines([.. mission]), Lines([.. info]), infinite, hard);
     }
@@ -49,8 +57,20 @@ public class LevelTableCheckTests
         { MissionRow(random: ["1", "-1", "0", "0"]), InfoRow(), "MissionMode.csv line 2, column 19 (S)", "gives 1 untested shapes the weight -1" },
         { MissionRow(weights: ["0", "0", "0", "4", "5", "6"]), InfoRow(), "MissionMode.csv line 2:", "no shape with a percentage weight above 0" },
         { MissionRow(weights: ["1", "2", "3", "4", "-5", "6"]), InfoRow(), "MissionMode.csv line 2, column 26 (Z)", "UShapeB the normal weight -5" },
-        { MissionRow(weights: ["1", "2", "3", "4"]), InfoRow(), "MissionMode.csv line 2:", "same shapes, in the same order, in both weight blocks" },
-        { MissionRow(weights: []), InfoRow(), "MissionMode.csv line 2:", "no shape weights at all" },
+        { MissionRow(weights: ["1", "2", "3", "4"]), InfoRow(), "MissionMode.csv line 2:", "level 1 has 25 cells where the header line has 27, so the last 2 shape weights have no cell" },
+        { MissionRow(algo: "-1"), InfoRow(), "MissionMode.csv line 2, column 17 (Q)", "assist setting (AlgoTest) -1; expected 0 (the assist in one deal out of ten) to 9 (in every deal)" },
+        { MissionRow(algo: "10"), InfoRow(), "MissionMode.csv line 2, column 17 (Q)", "assist setting (AlgoTest) 10; expected 0" },
+        { MissionRow(gems: Gems((2, "junk"))), InfoRow(target: "300"), "MissionMode.csv line 2, column 3 (C)", "score level (target 300), so its gem goal \"junk\" is never read; expected 0-0" },
+        { MissionRow(gems: Gems((2, ""))), InfoRow(target: "300"), "MissionMode.csv line 2, column 3 (C)", "gem goal \"\" is never read" },
+        // The goal sum overflowed and the check itself crashed.
+        { MissionRow(gems: Gems((1, "2147483647-1"), (2, "1-1"))), InfoRow(target: "0"), "MissionMode.csv line 2, column 2 (B)", "Gem01 goal 2147483647-1; expected an amount from 0 to 999 and a weight from 0 to 1000" },
+        { MissionRow(gems: Gems((1, "1-2147483647"))), InfoRow(target: "0"), "MissionMode.csv line 2, column 2 (B)", "Gem01 goal 1-2147483647; expected an amount from 0 to 999" },
+        { MissionRow(gems: Gems((1, "4-1-3"))), InfoRow(target: "0"), "MissionMode.csv line 2, column 2 (B)", "the Gem01 goal \"4-1-3\" is read as 4-1; the rest is not read" },
+        // Entries the reader skips or cuts short.
+        { MissionRow(), InfoRow(shapes: "LShapeL"), "MissionMode2.csv line 2, column 4 (D)", "the preset shapes entry \"LShapeL\" has no X-Y before a tag, so it is skipped; expected X-Y-Tag" },
+        { MissionRow(), InfoRow(shapes: "1-1-Square/-3-Square"), "MissionMode2.csv line 2, column 4 (D)", "the preset shapes entry \"-3-Square\" has no X-Y before a tag" },
+        { MissionRow(), InfoRow(shapes: "1-1-Square-2"), "MissionMode2.csv line 2, column 4 (D)", "entry \"1-1-Square-2\" is read as 1-1-Square; the rest is not read" },
+        { MissionRow(gems: Gems((1, "2-1"))), InfoRow(target: "0", gems: "\"Gem01\""), "MissionMode2.csv line 2, column 5 (E)", "the gem positions entry \"\"Gem01\"\" has no X-Y before a tag" },
     };
 
     [Theory]
@@ -88,14 +108,118 @@ public class LevelTableCheckTests
         Assert.Equal(2, LevelTableCheck.Check(tables, ShapeTemplates.Parse(ShapeTemplates.ReadShippedFile(), ShapeTemplates.FileName)).Count);
     }
 
-    [Fact]
-    public void A_header_name_with_a_carriage_return_is_reported_once()
+    public static TheoryData<string[], string[], string[]?, string?, string?, string> SkippedLines => new()
     {
-        var header = StandardHeader + "\r";
-        var problems = LevelTableCheck.Check(TwentyOneLevels(MissionRow(), InfoRow(), header: header));
+        // mission lines, level-info lines, level-info lines past the mission table, endless table, hard-level table, the one finding
+        { ["", MissionRow()], ["", InfoRow()], null, null, null,
+            "MissionMode.csv line 2: a blank line between levels gives no level, so every level after it moves up a number" },
+        { [" \t", MissionRow()], [InfoRow(target: "300"), InfoRow()], null, null, null,
+            "MissionMode.csv line 2: a blank line between levels gives no level, so every level after it moves up a number, " +
+            "and line 2 of MissionMode2.csv (\"Level,6x6,300,,\") is skipped with it" },
+        { [], [], [InfoRow(target: "300")], null, null,
+            "MissionMode2.csv line 23: this line has no level row on line 23 of MissionMode.csv, so it is not read" },
+        { [], [], null, Lines("Deals,LShapeL,UShapeB", "5,1,1", "", "9,1,1"), null,
+            "Infinite.csv line 3: a blank line between rows is skipped (if a row was emptied here, it is lost)" },
+        { [], [], null, Lines("Deals,LShapeL,UShapeB", "5,1"), null,
+            "Infinite.csv line 2: the row has 2 cells where the header line has 3, so UShapeB gets no weight in it" },
+        { [], [], null, null, Lines("Levels,Hard", "L,0,0,0,0,0,0,0,0,0,0", "", "M,0,0,0,0,0,0,0,0,0,0,0"),
+            "HardLevel.csv line 3: a blank line between rows is skipped (if a row was emptied here, it is lost)" },
+    };
 
-        var problem = Assert.Single(problems);
-        Assert.Equal("MissionMode.csv line 1, column 27 (AA): expected one of the 26 shape names as a weight column; found \"RectangleH\\r\"", problem);
+    [Theory]
+    [MemberData(nameof(SkippedLines))]
+    public void A_line_the_reader_goes_past_is_reported_with_its_place(string[] mission, string[] info, string[]? infoAfter,
+        string? infinite, string? hard, string finding)
+    {
+        var findings = LevelTableCheck.Find(Levels(mission, info, hard, infinite: infinite, infoAfter: infoAfter));
+
+        Assert.Empty(findings.Errors);
+        Assert.Equal(finding, Assert.Single(findings.Warnings));
+    }
+
+    [Fact]
+    public void Blank_lines_after_the_last_row_are_only_the_end_of_the_file()
+    {
+        var tables = Levels([], [], hard: Lines("Levels,Hard", "All," + string.Join(",", Enumerable.Repeat("0", 21)), "", "  "),
+            infinite: Lines("Deals,LShapeL", "5,1", "", ""), infoAfter: ["", " "]);
+        tables = tables with { MissionMode = tables.MissionMode with { Text = tables.MissionMode.Text + "\n\n \n" } };
+
+        Assert.Empty(LevelTableCheck.Check(tables));
+    }
+
+    [Fact]
+    public void A_mission_row_longer_than_its_header_is_an_error_even_where_its_last_cell_would_be_ignored()
+    {
+        // 28 cells under a header of 27: seven weights, the odd last one never read, every weight one column off.
+        var findings = LevelTableCheck.Find(TwentyOneLevels(MissionRow(weights: ["1", "2", "3", "4", "5", "6", "7"]), InfoRow()));
+
+        Assert.Equal("MissionMode.csv line 2, column 28 (AB): expected no more cells than the header line has (27); this column " +
+                     "has no shape name in the header; found \"7\"", Assert.Single(findings.Errors));
+    }
+
+    [Fact]
+    public void A_row_with_no_weights_is_short_of_its_header_and_deals_nothing()
+    {
+        var findings = LevelTableCheck.Find(TwentyOneLevels(MissionRow(weights: []), InfoRow()));
+
+        Assert.Equal(
+        [
+            "MissionMode.csv line 2: level 1 has 21 cells where the header line has 27, so the last 6 shape weights have no cell " +
+            "and the two weight blocks are split from what is there",
+            "MissionMode.csv line 2: level 1 has no shape weights at all; nothing could be dealt",
+        ], findings.Warnings);
+    }
+
+    [Fact]
+    public void An_odd_last_weight_cell_is_reported_as_not_read()
+    {
+        var header = MissionHeader("LShapeL", "UShapeB", "LShapeL", "UShapeB", "RectangleH");
+        var rows = Lines([header, .. Enumerable.Range(0, 21).Select(_ => MissionRow(weights: ["1", "2", "1", "2", "9"]))]);
+        var info = Lines([InfoHeader, .. Enumerable.Range(0, 21).Select(_ => InfoRow())]);
+
+        var findings = LevelTableCheck.Find(Tables(rows, info, hard: Lines("Levels,Hard", "All," + string.Join(",", Enumerable.Repeat("0", 21)))));
+
+        Assert.Equal(21, findings.Warnings.Count);
+        Assert.Equal("MissionMode.csv line 2, column 26 (Z): level 1 has an odd number of weight cells (5); they split into two " +
+                     "equal blocks, so this last cell (\"9\") is not read", findings.Warnings[0]);
+    }
+
+    [Fact]
+    public void Windows_line_ends_and_a_byte_order_mark_read_exactly_as_the_plain_tables()
+    {
+        var plain = LevelContent.Shipped();
+        static TextAsset Windows(TextAsset t) => t with { Text = "\uFEFF" + t.Text.Replace("\n", "\r\n") };
+        var windows = new LevelTables(Windows(plain.MissionMode), Windows(plain.LevelInfo), Windows(plain.Infinite), Windows(plain.HardLevel));
+        var shapes = ShapeTemplates.Parse(ShapeTemplates.ReadShippedFile(), ShapeTemplates.FileName);
+
+        // The check once found "UShapeT2X1\r" in the header, where start-up read on regardless.
+        Assert.Empty(LevelTableCheck.Check(windows, shapes));
+
+        LevelDataContainer Read(LevelTables tables)
+        {
+            var container = new LevelDataContainer();
+            var reader = tables.ReaderFor(container);
+            reader.ParseCsvData(tables.MissionMode.Text, tables.LevelInfo.Text);
+            reader.ParseInfiniteCSVData(tables.Infinite.Text);
+            reader.ParseHardLevelCSVData(tables.HardLevel.Text);
+            Assert.Empty(reader.Warnings);
+            return container;
+        }
+        var (a, b) = (Read(plain), Read(windows));
+        Assert.Equal(a.DataList.Count, b.DataList.Count);
+        for (var k = 0; k < a.DataList.Count; k++)
+        {
+            var (x, y) = (a.DataList[k], b.DataList[k]);
+            Assert.Equal((x.Width, x.Height, x.TargetScore, x.AlgoTest), (y.Width, y.Height, y.TargetScore, y.AlgoTest));
+            Assert.Equal(x.ProbabilityNormal, y.ProbabilityNormal);
+            Assert.Equal(x.ProbabilityPercentage, y.ProbabilityPercentage);
+            Assert.Equal(x.CollectItemTargetDatas, y.CollectItemTargetDatas);
+            Assert.Equal(x.ShapeSpawnInfos.Concat(x.CollectTargetSpawnInfos).Select(i => (i.X, i.Y, i.SpawnTag)),
+                y.ShapeSpawnInfos.Concat(y.CollectTargetSpawnInfos).Select(i => (i.X, i.Y, i.SpawnTag)));
+        }
+        Assert.Equal(a.HardLevelContainer, b.HardLevelContainer);
+        Assert.Equal(a.InfiniteModeData.Probability.Keys, b.InfiniteModeData.Probability.Keys);
+        Assert.All(a.InfiniteModeData.Probability, row => Assert.Equal(row.Value, b.InfiniteModeData.Probability[row.Key]));
     }
 
     [Fact]
@@ -159,7 +283,7 @@ public class ShippedLevelTableTests
     public void The_shipped_tables_pass_the_check()
     {
         var problems = LevelTableCheck.CheckShipped();
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(problems.Count == 0, string.Join("\n", problems.All));
     }
 
     [Fact]

@@ -148,15 +148,16 @@ public class MissionTableReaderTests
     }
 
     [Fact]
-    public void Carriage_returns_stay_on_the_last_cell_and_numbers_there_still_read()
+    public void Windows_line_ends_and_a_byte_order_mark_leave_nothing_on_the_last_cell()
     {
-        var mission = Lines(StandardHeader + "\r", MissionRow() + "\r");
-        var info = Lines(InfoHeader + "\r", InfoRow(target: "0", gems: "1-1-Gem01") + "\r");
+        // A Windows checkout: every line ends in a carriage return and an editor put a mark before the header.
+        var mission = "\uFEFF" + Lines(StandardHeader + "\r", MissionRow() + "\r");
+        var info = "\uFEFF" + Lines(InfoHeader + "\r", InfoRow(target: "0", gems: "1-1-Gem01") + "\r");
 
         var level = Assert.Single(ReadMission(mission, info).DataList);
 
-        Assert.Equal(6, level.ProbabilityNormal["RectangleH\r"]);
-        Assert.Equal("Gem01\r", level.CollectTargetSpawnInfos[0].SpawnTag);
+        Assert.Equal(6, level.ProbabilityNormal["RectangleH"]);
+        Assert.Equal("Gem01", level.CollectTargetSpawnInfos[0].SpawnTag);
     }
 
     [Fact]

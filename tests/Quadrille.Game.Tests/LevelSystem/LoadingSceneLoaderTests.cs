@@ -161,6 +161,30 @@ public sealed class LoadingSceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void What_the_reading_goes_past_is_logged_as_the_check_prints_it_and_start_up_goes_on()
+    {
+        Register(SceneController.TutorialSceneName);
+        // A blanked level, a preset with no coordinates and an assist setting out of range: each once lost in silence.
+        var mission = Lines(StandardHeader, MissionRow(), "", MissionRow(algo: "-1"));
+        var info = Lines(InfoHeader, InfoRow(shapes: "LShapeL"), "", InfoRow());
+        var tables = Tables(mission, info, hard: Lines("Levels,Hard", "L,0,0"));
+        Boot(tables);
+
+        _world.Step(5);
+
+        Assert.Equal(SceneController.TutorialSceneName, ActiveScene);
+        Assert.Equal(2, _levels.DataList.Count);
+        var printed = LevelTableCheck.Find(tables);
+        Assert.Empty(printed.Errors);
+        Assert.Equal(printed.Warnings, _loader.TableWarnings);
+        Assert.Equal(printed.Warnings.Select(w => "Level tables: " + w),
+            _world.Log.Messages(LogLevel.Warning).Where(m => m.StartsWith("Level tables: ", StringComparison.Ordinal)));
+        Assert.Contains(printed.Warnings, w => w.StartsWith("MissionMode.csv line 3: a blank line between levels", StringComparison.Ordinal));
+        Assert.Contains(printed.Warnings, w => w.StartsWith("MissionMode2.csv line 2, column 4 (D): the preset shapes entry \"LShapeL\"", StringComparison.Ordinal));
+        Assert.Contains(printed.Warnings, w => w.StartsWith("MissionMode.csv line 4, column 17 (Q): level 2 has the assist setting (AlgoTest) -1", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_table_the_scene_did_not_give_is_named()
     {
         Boot();

@@ -5,10 +5,11 @@ using Quadrille.Game.GamePlay;
 namespace Quadrille.Game.Managers.LevelSystem;
 
 /// <summary>
-/// Reads the level tables the way start-up does and then looks for what would spoil a level without
-/// stopping the reader: sizes the camera has no record for, shape names no template carries, presets off the
-/// board or on top of each other, gem goals that cannot be met, too few hard-level flags. Every problem is one
-/// printable line naming the table, line and column.
+/// Reads the level tables with start-up's reader and then looks for what would spoil a level without stopping
+/// the reader: sizes the camera has no record for, shape names no template carries, presets off the board or on
+/// top of each other, gem goals that cannot be met, an assist setting out of its range, too few hard-level flags.
+/// What the reader cannot read is an error, and start-up stops on it; everything else is a warning, which start-up
+/// logs and plays on. Every finding is one printable line naming the table, line and column.
 /// </summary>
 public static class LevelTableCheck
 {
@@ -23,17 +24,24 @@ public static class LevelTableCheck
 
     public const int GemKindCount = 15;
 
+    /// <summary>The assist runs when a draw from 0 to 9 is at most the setting: 0 is one deal in ten, 9 every deal.</summary>
+    public const int MaxAlgoTest = 9;
+
+    // Far beyond any level; past them the gem count could wrap, and a weight is one entry of the gem draw list.
+    public const int MaxGemAmount = 999;
+    public const int MaxGemWeight = 1000;
+
     /// <summary>The closed square on every gem position, when no templates are given: the cell right of and below the node.</summary>
     private static readonly IReadOnlyList<ShapeEdge> DefaultSquareEdges =
         [new(true, 0, 0), new(false, 0, 0), new(false, 1, 0), new(true, 0, 1)];
 
     /// <summary>
     /// Checks the level tables shipped in the game against the shipped shape templates; this is what
-    /// --check-levels prints, one problem a line. No problem means an empty list.
+    /// --check-levels prints, one finding a line. A sound set of tables has none.
     /// </summary>
-    public static IReadOnlyList<string> CheckShipped()
+    public static LevelTableFindings CheckShipped()
     {
-        var problems = new List<string>();
+        var errors = new List<string>();
         IReadOnlyList<ShapeDefinition>? shapes = null;
         try
         {
@@ -42,10 +50,10 @@ public static class LevelTableCheck
         catch (ContentException e)
         {
             // Without sound templates the presets are checked by name and anchor only.
-            problems.AddRange(e.Problems);
+            errors.AddRange(e.Problems);
         }
-        problems.AddRange(Check(LevelContent.Shipped(), shapes));
-        return problems;
+        var tables = Find(LevelContent.Shipped(), shapes);
+        return new LevelTableFindings([.. errors, .. tables.Errors], tables.Warnings);
     }
 
     /// <summary>
@@ -53,21 +61,43 @@ public static class LevelTableCheck
     /// on the board and overlap no other preset or gem square; without them presets are checked by name and anchor.
     /// </summary>
     public static IReadOnlyList<string> Check(LevelTables tables, IReadOnlyList<ShapeDefinition>? shapes = null)
+        => Find(tables, shapes).All;
+
+    /// <inheritdoc cref="Check"/>
+    public static LevelTableFindings Find(LevelTables tables, IReadOnlyList<ShapeDefinition>? shapes = null)
     {
-        var shapeEdges = shapes?.ToDictionary(d => d.Name, d => d.Edges, StringComparer.Ordinal);
-        var problems = new List<string>();
+        var errors = new List<string>();
         var container = new LevelDataContainer();
         var reader = tables.ReaderFor(container);
 
         // Each table is read on its own so one bad table does not hide the others' problems.
-        var missionRead = Try(problems, () => reader.ParseCsvData(tables.MissionMode.Text, tables.LevelInfo.Text));
-        var infiniteRead = Try(problems, () => reader.ParseInfiniteCSVData(tables.Infinite.Text));
-        var hardRead = Try(problems, () => reader.ParseHardLevelCSVData(tables.HardLevel.Text));
+        var missionRead = Try(errors, () => reader.ParseCsvData(tables.MissionMode.Text, tables.LevelInfo.Text));
+        var infiniteRead = Try(errors, () => reader.ParseInfiniteCSVData(tables.Infinite.Text));
+        var hardRead = Try(errors, () => reader.ParseHardLevelCSVData(tables.HardLevel.Text));
 
+        var warnings = new List<string>(reader.Warnings);
+        Inspect(tables, container, shapes, missionRead, infiniteRead, hardRead, warnings);
+        return new LevelTableFindings(errors, warnings);
+    }
+
+    /// <summary>
+    /// The check's own warnings on tables already read in full into <paramref name="container"/>; start-up logs
+    /// these after its reading, beside the reader's <see cref="LevelTableReader.Warnings"/>.
+    /// </summary>
+    public static IReadOnlyList<string> Inspect(LevelTables tables, LevelDataContainer container, IReadOnlyList<ShapeDefinition>? shapes = null)
+    {
+        var warnings = new List<string>();
+        Inspect(tables, container, shapes, true, true, true, warnings);
+        return warnings;
+    }
+
+    private static void Inspect(LevelTables tables, LevelDataContainer container, IReadOnlyList<ShapeDefinition>? shapes,
+        bool missionRead, bool infiniteRead, bool hardRead, List<string> problems)
+    {
+        var shapeEdges = shapes?.ToDictionary(d => d.Name, d => d.Edges, StringComparer.Ordinal);
         if (missionRead) CheckMission(tables, container, shapeEdges, problems);
         if (infiniteRead) CheckInfinite(tables.Infinite, container.InfiniteModeData, problems);
         if (hardRead) CheckHardLevels(tables.HardLevel, container, missionRead, problems);
-        return problems;
     }
 
     private static bool Try(List<string> problems, Action read)
@@ -84,10 +114,7 @@ public static class LevelTableCheck
         }
     }
 
-    private static string At(TextAsset table, int line, int column)
-        => column > 0
-            ? $"{table.Name} line {line}, column {column} ({LevelTableException.ColumnLetter(column)})"
-            : $"{table.Name} line {line}";
+    private static string At(TextAsset table, int line, int column) => LevelTableException.Place(table.Name, line, column);
 
     private static void CheckMission(LevelTables tables, LevelDataContainer container,
         IReadOnlyDictionary<string, IReadOnlyList<ShapeEdge>>? shapeEdges, List<string> problems)
@@ -119,9 +146,12 @@ public static class LevelTableCheck
                 problems.Add($"{At(info, line, LevelTableReader.SizeCell + 1)}: {where} has board size {level.Width}x{level.Height}, " +
                              $"which is not in the size table ({string.Join(", ", SizeTable.Select(s => $"{s.Width}x{s.Height}"))})");
 
+            if (level.AlgoTest is < 0 or > MaxAlgoTest)
+                problems.Add($"{At(mission, line, LevelTableReader.AlgoTestCell + 1)}: {where} has the assist setting (AlgoTest) " +
+                             $"{level.AlgoTest}; expected 0 (the assist in one deal out of ten) to {MaxAlgoTest} (in every deal)");
             CheckWeights(mission, line, header, cells, level, where, reportedHeader, problems);
             CheckRandomProb(mission, line, level, where, problems);
-            CheckGoals(mission, info, line, cells, level, where, problems);
+            CheckGoals(mission, info, line, level, where, problems);
             CheckPresets(info, line, level, where, shapeEdges, problems);
         }
     }
@@ -139,8 +169,10 @@ public static class LevelTableCheck
                 problems.Add($"{At(mission, 1, c + 1)}: expected one of the 26 shape names as a weight column; found \"{Visible(header[c])}\"");
         }
 
-        // A bad header name already explains blocks that differ; saying so again on every row helps nobody.
-        if (headerNamesShapes && !level.ProbabilityNormal.Keys.SequenceEqual(level.ProbabilityPercentage.Keys))
+        // A bad header name, or a row shorter than the header (which the reader reports), already explains blocks
+        // that differ; saying so again helps nobody.
+        if (headerNamesShapes && cells.Length == header.Length
+            && !level.ProbabilityNormal.Keys.SequenceEqual(level.ProbabilityPercentage.Keys))
             problems.Add($"{At(mission, line, 0)}: {where} should name the same shapes, in the same order, in both weight blocks; " +
                          $"its {cells.Length - LevelTableReader.FirstWeightCell} weight cells split into blocks that do not " +
                          "(is the row shorter or longer than the others?)");
@@ -173,35 +205,28 @@ public static class LevelTableCheck
                              $"the weight {level.RandomProb[k]}; expected 0 or more");
     }
 
-    private static void CheckGoals(TextAsset mission, TextAsset info, int line, string[] cells, LevelData level,
-        string where, List<string> problems)
+    private static void CheckGoals(TextAsset mission, TextAsset info, int line, LevelData level, string where, List<string> problems)
     {
         var gemColumn = LevelTableReader.GemPositionsCell + 1;
         if (!level.IsGemLevel)
         {
-            for (var c = LevelTableReader.FirstGemCell; c < LevelTableReader.FirstGemCell + GemKindCount; c++)
-            {
-                var parts = cells[c].Split("-");
-                if (parts.Length >= 2 && LevelTableReader.TryParseInt(parts[0], out var a) && LevelTableReader.TryParseInt(parts[1], out var w)
-                    && (a != 0 || w != 0))
-                    problems.Add($"{At(mission, line, c + 1)}: {where} is a score level (target {level.TargetScore}), so its gem goal " +
-                                 $"\"{cells[c]}\" is never read; expected 0-0");
-            }
+            // Its gem cells are never read; the reader says so for every one that is not 0-0.
             if (level.CollectTargetSpawnInfos.Count > 0)
                 problems.Add($"{At(info, line, gemColumn)}: {where} is a score level, which places no gems; expected no gem positions");
             return;
         }
 
         var goals = level.CollectItemTargetDatas;
-        if (goals.Sum(g => Math.Max(0, g.targetCollectAmount)) <= 0)
+        if (!goals.Any(g => g.targetCollectAmount > 0))
             problems.Add($"{At(mission, line, 0)}: {where} is a gem level (target score {level.TargetScore}) that asks for no gem; " +
                          "expected at least one goal with an amount above 0");
         if (!goals.Any(g => g.possibility > 0))
             problems.Add($"{At(mission, line, 0)}: {where} is a gem level whose goals all have weight 0; no gem could ever appear");
         foreach (var goal in goals)
-            if (goal.targetCollectAmount < 0 || goal.possibility < 0)
+            if (goal.targetCollectAmount is < 0 or > MaxGemAmount || goal.possibility is < 0 or > MaxGemWeight)
                 problems.Add($"{At(mission, line, (int)goal.CollectItemType + LevelTableReader.FirstGemCell + 1)}: {where} has the " +
-                             $"{goal.CollectItemType} goal {goal.targetCollectAmount}-{goal.possibility}; expected amounts and weights of 0 or more");
+                             $"{goal.CollectItemType} goal {goal.targetCollectAmount}-{goal.possibility}; expected an amount from 0 to " +
+                             $"{MaxGemAmount} and a weight from 0 to {MaxGemWeight}");
 
         var cellsTaken = new HashSet<(int, int)>();
         foreach (var gem in level.CollectTargetSpawnInfos)
@@ -321,5 +346,16 @@ public static class LevelTableCheck
 
     private static string RemoveWhiteSpace(string tag) => string.Concat(tag.Where(ch => !char.IsWhiteSpace(ch)));
 
-    private static string Visible(string text) => text.Replace("\r", "\\r").Replace("\t", "\\t");
+    private static string Visible(string text) => LevelTableReader.Visible(text);
+}
+
+/// <summary>
+/// What a check of the level tables found. Errors are what the reader cannot read: start-up stops on the first.
+/// Warnings are what it reads past or what would spoil a level: start-up logs them and plays on.
+/// </summary>
+public sealed record LevelTableFindings(IReadOnlyList<string> Errors, IReadOnlyList<string> Warnings)
+{
+    public IReadOnlyList<string> All => [.. Errors, .. Warnings];
+
+    public int Count => Errors.Count + Warnings.Count;
 }

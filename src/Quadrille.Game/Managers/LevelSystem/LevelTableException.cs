@@ -43,11 +43,15 @@ public sealed class LevelTableException : Exception
         return letters;
     }
 
-    public static string Describe(string table, int line, int column, string? cell, string expected)
-    {
-        var place = line <= 0 ? table
+    /// <summary>"table line 3, column 2 (B)", "table line 3" for a whole line, "table" for the whole table.</summary>
+    public static string Place(string table, int line, int column)
+        => line <= 0 ? table
             : column > 0 ? $"{table} line {line}, column {column} ({ColumnLetter(column)})"
             : $"{table} line {line}";
+
+    public static string Describe(string table, int line, int column, string? cell, string expected)
+    {
+        var place = Place(table, line, column);
         var found = cell is not null ? $"found \"{Visible(cell)}\""
             : column > 0 ? "the cell is missing"
             : line > 0 ? "the line is missing"

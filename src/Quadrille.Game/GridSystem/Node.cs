@@ -40,7 +40,7 @@ public sealed class Node
     public void AddDirectionObject(DirectionObject directionObject)
     {
         DirectionObject.Add(directionObject);
-        SetPinColor(ThemeColorController.instance.CurrentColor);
+        SetPinColor(static theme => theme.CurrentColor);
     }
 
     /// <summary>Removes every record drawn by the same piece, whatever its direction. The direction set is the caller's.</summary>
@@ -48,7 +48,7 @@ public sealed class Node
     {
         var piece = directionObject.Piece;
         DirectionObject.RemoveWhere(d => ReferenceEquals(d.Piece, piece));
-        if (DirectionObject.Count == 0) SetPinColor(ThemeColorController.instance.DefaultColor);
+        if (DirectionObject.Count == 0) SetPinColor(static theme => theme.DefaultColor);
     }
 
     public void DeleteColor()
@@ -96,6 +96,12 @@ public sealed class Node
         UsedDirectionsList = new OrderedSet<Directions>(UsedDirectionsList),
         DirectionObject = new OrderedSet<DirectionObject>(DirectionObject, ReferenceEqualityComparer.Instance),
     };
+
+    // The rules write half-edges on boards without pins too (a test's, a tool's); those need no theme.
+    private void SetPinColor(Func<ThemeColorController, Color> color)
+    {
+        if (GridVisual?.image is { } image) image.Color = color(ThemeColorController.instance);
+    }
 
     private void SetPinColor(Color color)
     {

@@ -251,7 +251,7 @@ public sealed class LineChecker : Component, IInjectable
     // ---- helpers ----
 
     /// <summary>The rules over a board with the variant value in force now (a debug option may change it in play).</summary>
-    public BoardRules Rules(Grid grid) => new(grid, Variant);
+    private BoardRules Rules(Grid grid) => new(grid, Variant);
 
     private Vector3 CellCentre(Node node) => new(node.XPos + _offSet.X, node.YPos + _offSet.Y, 0f);
 }

@@ -17,17 +17,15 @@ public sealed class GlowChecker : IInitializable, IDisposable
     public const string GlowTag = "Glow";
 
     private readonly Vector2 _offset = new(0.5f, -0.5f);
-    private readonly LineChecker _lineChecker;
     private readonly SignalBus _signalBus;
     private readonly SceneController _sceneController;
     private readonly List<Glow> _openedGlows = [];
     private readonly List<Node> _openedNodes = [];
     private readonly Subscriptions _subscriptions = new();
 
-    public GlowChecker(SignalBus signalBus, LineChecker lineChecker, SceneController sceneController)
+    public GlowChecker(SignalBus signalBus, SceneController sceneController)
     {
         _signalBus = signalBus;
-        _lineChecker = lineChecker;
         _sceneController = sceneController;
     }
 
@@ -81,9 +79,10 @@ public sealed class GlowChecker : IInitializable, IDisposable
         }
     }
 
-    public bool CheckHorizon(Grid grid, Node node) => _lineChecker.CheckHorizontal(node, grid);
+    // The copy runs the same rules as the board it was taken from.
+    public bool CheckHorizon(Grid grid, Node node) => new BoardRules(grid).CheckHorizontal(node);
 
-    public bool CheckVertical(Grid grid, Node node) => _lineChecker.CheckVertical(node, grid);
+    public bool CheckVertical(Grid grid, Node node) => new BoardRules(grid).CheckVertical(node);
 
     public void OpenGlow(Node node)
     {
@@ -98,6 +97,7 @@ public sealed class GlowChecker : IInitializable, IDisposable
     /// <summary>Spreads the glow over the closed cells around a cell, as the spreading clear would break them.</summary>
     public void CleanOtherFullCubes(Node node, Grid grid)
     {
+        var rules = new BoardRules(grid);
         int x = node.X, y = node.Y;
         Visit(x - 1, y);
         Visit(x, y + 1);
@@ -107,7 +107,7 @@ public sealed class GlowChecker : IInitializable, IDisposable
 
         void Visit(int cx, int cy)
         {
-            if (grid.GetNodeWithoutCoord(cx, cy) is { } cell && _lineChecker.CheckForFullCube(cell, grid) is not null)
+            if (grid.GetNodeWithoutCoord(cx, cy) is { } cell && rules.CheckForFullCube(cell) is not null)
                 ClearOtherFullCubesFunction(cell, grid);
         }
     }
@@ -132,6 +132,6 @@ public sealed class GlowChecker : IInitializable, IDisposable
     private void GlowLineCell(Node cell, Grid copy)
     {
         OpenGlow(cell);
-        if (_sceneController.ABValue == LineChecker.VariantWithNeighbours) CleanOtherFullCubes(cell, copy);
+        if (_sceneController.ABValue == BoardRules.VariantWithNeighbours) CleanOtherFullCubes(cell, copy);
     }
 }

@@ -55,16 +55,16 @@ public partial class MovableSpawner
     /// </summary>
     public List<Node>? GetBlastLine(Grid gridCopy, ref bool isVertical, ref int where)
     {
-        var lines = Lines;
+        var lines = new BoardRules(gridCopy);
         var bestColumn = 0;
         List<Node>? columnCells = null;
         for (var c = 0; c < gridCopy.width - 1; c++)
         {
             var top = gridCopy.GetNodeWithoutCoord(c, 0)!;
-            var count = lines.CheckVerticalCount(top, gridCopy);
+            var count = lines.CheckVerticalCount(top);
             if (count < bestColumn) continue;
             where = c;
-            columnCells = lines.CheckVerticalNodeCount(top, gridCopy);
+            columnCells = lines.CheckVerticalNodeCount(top);
             if (count >= RecommendForBlastCount) bestColumn = count;
         }
 
@@ -74,10 +74,10 @@ public partial class MovableSpawner
         for (var r = 0; r < gridCopy.height - 1; r++)
         {
             var left = gridCopy.GetNodeWithoutCoord(0, r)!;
-            var count = lines.CheckHorizontalCount(left, gridCopy);
+            var count = lines.CheckHorizontalCount(left);
             if (count < bestRow) continue;
             rowWhere = r;
-            rowCells = lines.CheckHorizontalNodeCount(left, gridCopy);
+            rowCells = lines.CheckHorizontalNodeCount(left);
             if (count >= RecommendForBlastCount) bestRow = count;
         }
 
@@ -129,8 +129,9 @@ public partial class MovableSpawner
 
         if (GetEmptyBlastNodes(grid, count).Count > 0 || result.Count > MaxShapesForAfterClearBoard) return result;
 
-        if (isVertical) Lines.DeleteVertical(where, grid);
-        else Lines.DeleteHorizontal(where, grid);
+        var rules = new BoardRules(grid);
+        if (isVertical) rules.DeleteVertical(where);
+        else rules.DeleteHorizontal(where);
         grid.UnLock();
         if (Board is { } board)
             foreach (var node in board.AllNodes()) node.DeleteColor();
@@ -192,8 +193,6 @@ public partial class MovableSpawner
         if (Board is { } board) chosen.DeleteNodeColors(board);
         return chosen;
     }
-
-    private LineChecker Lines => _lineChecker ?? throw new InvalidOperationException($"{nameof(MovableSpawner)} was given no {nameof(LineChecker)}.");
 
     private static void Unlock(Grid grid, int x, int y)
     {

@@ -99,7 +99,7 @@ public sealed class Node
         DirectionObject = new OrderedSet<DirectionObject>(DirectionObject, ReferenceEqualityComparer.Instance),
     };
 
-    // Board copies (preview, assist, revive) have no pins: they never need the theme.
+    // Board copies (preview, assist, revive) and boards without pins never need the theme.
     private void SetPinColor(Func<ThemeColorController, Color> color)
     {
         if (GridVisual?.image is { } image) image.Color = color(ThemeColorController.instance);

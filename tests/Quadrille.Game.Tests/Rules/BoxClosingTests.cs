@@ -93,25 +93,6 @@ public class BoxClosingTests
     }
 
     [Fact]
-    public void ClosedCellTestReadsTheFiveHalfEdgesOnly()
-    {
-        using var s = RulesScene.Create(3, 3);
-        var lines = s.Lines;
-        Assert.Null(lines.CheckForFullCube(s.Node(0, 0), s.Grid));
-        s.DrawCell(0, 0);
-        Assert.Same(s.Node(0, 0), lines.CheckForFullCube(s.Node(0, 0), s.Grid));
-        Assert.Null(s.Node(0, 0).InBox); // a closed cell needs no box to count as closed
-
-        // Without the top side's far half the cell is open.
-        s.Node(1, 0).UsedDirectionsList.Remove(Directions.Left);
-        Assert.Null(lines.CheckForFullCube(s.Node(0, 0), s.Grid));
-
-        // The last row and column key no cell.
-        Assert.Null(lines.CheckForFullCube(s.Node(2, 0), s.Grid));
-        Assert.Null(lines.CheckForFullCube(s.Node(0, 2), s.Grid));
-    }
-
-    [Fact]
     public void OpenBoxSnapOpensOnlyTheNodesOwnCellAFrameLaterWithoutScoring()
     {
         using var s = RulesScene.Create(4, 4);

@@ -1,6 +1,7 @@
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
+using Quadrille.Game.Tests.Support;
 using Quadrille.Game.Utility;
 
 namespace Quadrille.Game.Tests.Rules;
@@ -188,5 +189,52 @@ public class LineClearingTests
         Assert.Equal(1, particles.PlayCount);
         Assert.Empty(s.Out(BlastEffect.FullLineColumnPoolTag));
         Assert.Equal([new Vector2Int(0, 0), new Vector2Int(1, 0)], s.Signals.Last<ExplosedNodes>().NodeIndexes);
+    }
+
+    public static TheoryData<string, string, int, int, int[], int[]> ClearsInPlay => new()
+    {
+        { LineChecker.VariantNoNeighbours, BoardRulesTests.CrossBoard, 1, 1, [1], [1] },
+        { LineChecker.VariantOnly, BoardRulesTests.CrossBoard, 1, 1, [1], [1] },
+        { LineChecker.VariantWithNeighbours, BoardRulesTests.CrossBoard, 1, 1, [1], [1] },
+        { LineChecker.VariantNoNeighbours, BoardRulesTests.ChainBoard, 0, 2, [2], [] },
+        { LineChecker.VariantOnly, BoardRulesTests.ChainBoard, 0, 2, [2], [] },
+        { LineChecker.VariantWithNeighbours, BoardRulesTests.ChainBoard, 0, 2, [2], [] },
+    };
+
+    /// <summary>Each piece on the board by the edge it draws, named from the edge's left or upper end.</summary>
+    private static Dictionary<Piece, (int X, int Y, Directions Direction)> Edges(Grid grid)
+        => grid.AllNodes().SelectMany(n => n.DirectionObject.Where(d => d.Direction is Directions.Right or Directions.Down)
+                .Select(d => (d.Piece, Edge: (n.X, n.Y, d.Direction))))
+            .ToDictionary(e => e.Piece, e => e.Edge);
+
+    [Theory]
+    [MemberData(nameof(ClearsInPlay))]
+    public void TheClearShownInPlayIsTheClearTheRulesComputeOnACopyOfTheBoard(string variant, string board, int x, int y,
+        int[] rows, int[] columns)
+    {
+        using var s = RulesScene.Create(4, 4, variant);
+        BoardSketch.Draw(s.Grid, board, () => Boards.NewPiece(), s.Lines.OpenBox);
+        var sceneEdges = Edges(s.Grid);
+        var plain = BoardSketch.Plain(board);
+        var plainEdges = Edges(plain);
+        s.Signals.Clear();
+
+        s.Lines.CheckFullLine(s.Node(x, y));
+        s.T.Step();
+        var clear = new BoardRules(plain, variant).ClearLines(rows, columns);
+
+        Assert.Equal(BoardSketch.Of(plain), BoardSketch.Of(s.Grid));
+        Assert.Equal(clear.Lines.Select(l => l.IsColumn), s.Signals.Of<OnLineCube>().Select(l => l.IsColumn));
+        Assert.Equal(clear.Changes.Where(c => c.Broken).Select(c => (c.Node.X, c.Node.Y)),
+            s.Signals.Of<CubeBreak>().Select(c => (c.Node.X, c.Node.Y)));
+        Assert.Equal(clear.Lines.Select(l => (l.Last!.X, l.Last.Y, l.IsColumn)),
+            s.Signals.Of<BlastEffectSignal>().Select(b => (b.Node.X, b.Node.Y, b.IsColumn)));
+        Assert.Equal(clear.Cleared, Assert.Single(s.Signals.Of<ExplosedNodes>()).NodeIndexes);
+        var fellInPlay = sceneEdges.Where(e => e.Key.IsFall).Select(e => e.Value).Order();
+        var fellOnCopy = clear.Changes.SelectMany(c => c.Falling).Select(f => plainEdges[f.Record.Piece]).Distinct().Order();
+        Assert.Equal(fellOnCopy, fellInPlay);
+        // Every box the clear took out shrinks away; the others stand.
+        s.T.StepSeconds(InBox.CloseDuration);
+        Assert.Equal(plain.AllNodes().Count(n => n.InBox is not null), s.Out(InBox.PoolTag).Count);
     }
 }

@@ -1,18 +1,20 @@
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
-using Quadrille.Game.Injection;
 using Quadrille.Game.Tests.Support;
 
 namespace Quadrille.Game.Tests.Rules;
 
+/// <summary>The counters and the simulated deletion the line-completion assist runs on board copies; no scene.</summary>
 public class LineCounterTests
 {
     /// <summary>Draws every side of the cells of row 0, one piece per edge or one per half-edge.</summary>
-    private static void DrawRow(RulesScene s, int cells, bool pieceEachHalf)
+    private static Grid Row(int cells, bool pieceEachHalf)
     {
+        var grid = Boards.Plain(cells + 1, 3);
+
         void Half(int x, int y, Directions d, Piece piece)
         {
-            var node = s.Node(x, y);
+            var node = grid.GetNodeWithoutCoord(x, y)!;
             node.UsedDirectionsList.Add(d);
             node.AddDirectionObject(new DirectionObject(d, piece));
         }
@@ -27,9 +29,9 @@ public class LineCounterTests
                 Directions.Down => Directions.Up,
                 _ => Directions.Down,
             };
-            var piece = Boards.NewPiece();
+            var piece = new Piece();
             Half(x, y, d, piece);
-            Half(ox, oy, opposite, pieceEachHalf ? Boards.NewPiece() : piece);
+            Half(ox, oy, opposite, pieceEachHalf ? new Piece() : piece);
         }
 
         for (var x = 0; x < cells; x++)
@@ -38,9 +40,12 @@ public class LineCounterTests
             Edge(x, 1, Directions.Right);
         }
         for (var x = 0; x <= cells; x++) Edge(x, 0, Directions.Down);
+        return grid;
     }
 
-    private static bool Holds(Grid grid, int x, int y, Directions d) => grid.GetNodeWithoutCoord(x, y)!.UsedDirectionsList.Contains(d);
+    private static Node At(Grid grid, int x, int y) => grid.GetNodeWithoutCoord(x, y)!;
+
+    private static bool Holds(Grid grid, int x, int y, Directions d) => At(grid, x, y).UsedDirectionsList.Contains(d);
 
     [Theory]
     [InlineData(1, true, 4)]
@@ -50,67 +55,78 @@ public class LineCounterTests
     [InlineData(5, false, 16)]
     public void HorizontalCountCountsEachSideOnceBySeparateOrSharedPieces(int cells, bool pieceEachHalf, int expected)
     {
-        using var s = RulesScene.Create(cells + 1, 3);
-        DrawRow(s, cells, pieceEachHalf);
-        Assert.Equal(expected, s.Lines.CheckHorizontalCount(s.Node(0, 0), s.Grid));
+        var grid = Row(cells, pieceEachHalf);
+        var rules = new BoardRules(grid);
+        Assert.Equal(expected, rules.CheckHorizontalCount(At(grid, 0, 0)));
         // The row below sees one half of each shared edge.
-        Assert.Equal(cells, s.Lines.CheckHorizontalCount(s.Node(0, 1), s.Grid));
+        Assert.Equal(cells, rules.CheckHorizontalCount(At(grid, 0, 1)));
     }
 
     [Fact]
     public void VerticalCountAndOpenCellsFollowTheColumn()
     {
-        using var s = RulesScene.Create(3, 4);
-        s.DrawCell(1, 0);
-        s.DrawCell(1, 2);
-        s.Edge(1, 1, Directions.Down);
+        var grid = BoardSketch.Plain("""
+            . .-.
+              | |
+            . .-.
+              |
+            . .-.
+              | |
+            . .-.
+            """);
+        var rules = new BoardRules(grid);
 
         // Column 1: the top cell gives 4, the middle its left side and its bottom (the lower cell's top), the lower cell 3 more.
-        Assert.Equal(9, s.Lines.CheckVerticalCount(s.Node(1, 3), s.Grid));
-        Assert.Equal([s.Node(1, 1)], s.Lines.CheckVerticalNodeCount(s.Node(1, 0), s.Grid));
-        Assert.Equal([s.Node(0, 0), s.Node(0, 1), s.Node(0, 2)], s.Lines.CheckVerticalNodeCount(s.Node(0, 1), s.Grid));
-        Assert.Equal([s.Node(0, 2)], s.Lines.CheckHorizontalNodeCount(s.Node(1, 2), s.Grid));
-        Assert.False(s.Lines.CheckVertical(s.Node(1, 0), s.Grid));
-        Assert.False(s.Lines.CheckHorizontal(s.Node(0, 3), s.Grid)); // the last row keys no cell
+        Assert.Equal(9, rules.CheckVerticalCount(At(grid, 1, 3)));
+        Assert.Equal([At(grid, 1, 1)], rules.CheckVerticalNodeCount(At(grid, 1, 0)));
+        Assert.Equal([At(grid, 0, 0), At(grid, 0, 1), At(grid, 0, 2)], rules.CheckVerticalNodeCount(At(grid, 0, 1)));
+        Assert.Equal([At(grid, 0, 2)], rules.CheckHorizontalNodeCount(At(grid, 1, 2)));
+        Assert.False(rules.CheckVertical(At(grid, 1, 0)));
+        Assert.False(rules.CheckHorizontal(At(grid, 0, 3))); // the last row keys no cell
     }
 
     [Fact]
-    public void DeletingARowOnACopyLeavesTheBoardAndFiresNothing()
+    public void DeletingARowOnACopyLeavesTheBoardAndNothingFalls()
     {
-        using var s = RulesScene.Create(3, 3);
-        s.DrawCell(0, 0);
-        s.DrawCell(1, 0);
-        s.DrawCell(1, 1);
-        var copy = s.Grid.DeepCopy();
-        s.Signals.Clear();
+        const string board = """
+            .-.-.
+            | | |
+            .-.-.
+              | |
+            . .-.
+            """;
+        var grid = BoardSketch.Plain(board);
+        var copy = grid.DeepCopy();
 
-        s.Lines.DeleteHorizontal(0, copy);
+        new BoardRules(copy).DeleteHorizontal(0);
 
         // Of (1, 1) only the left side of cell (1, 1) is left: its top was the row's bottom.
-        Assert.Equal([Directions.Down], copy.GetNodeWithoutCoord(1, 1)!.UsedDirectionsList);
-        Assert.Empty(copy.GetNodeWithoutCoord(0, 0)!.UsedDirectionsList);
-        Assert.Empty(copy.GetNodeWithoutCoord(0, 1)!.DirectionObject);
-        Assert.Null(s.Lines.CheckForFullCube(copy.GetNodeWithoutCoord(0, 0)!, copy));
+        Assert.Equal([Directions.Down], At(copy, 1, 1).UsedDirectionsList);
+        Assert.Empty(At(copy, 0, 0).UsedDirectionsList);
+        Assert.Empty(At(copy, 0, 1).DirectionObject);
+        var onCopy = new BoardRules(copy);
+        Assert.Null(onCopy.CheckForFullCube(At(copy, 0, 0)));
         // Cell (1, 1) lost its top with the row.
-        Assert.Null(s.Lines.CheckForFullCube(copy.GetNodeWithoutCoord(1, 1)!, copy));
-        Assert.NotNull(s.Lines.CheckForFullCube(s.Node(0, 0), s.Grid));
-        Assert.NotNull(s.Lines.CheckForFullCube(s.Node(1, 1), s.Grid));
-        Assert.Empty(s.Signals.All);
-        Assert.All(s.Grid.AllNodes().SelectMany(n => n.DirectionObject), o => Assert.False(o.Piece.IsFall));
+        Assert.Null(onCopy.CheckForFullCube(At(copy, 1, 1)));
+        Assert.Equal(BoardSketch.Normalize(board), BoardSketch.Of(grid));
+        Assert.All(grid.AllNodes().SelectMany(n => n.DirectionObject), o => Assert.False(o.Piece.IsFall));
     }
 
     [Fact]
     public void DeletingAColumnKeepsTheTopAndBottomSidesOfBoxesAlongIt()
     {
-        using var s = RulesScene.Create(3, 4);
-        s.DrawCell(0, 0);
-        s.DrawCell(0, 1);
-        s.DrawCell(0, 2);
-        s.Lines.OpenBox(s.Node(0, 0));
-        s.Lines.OpenBox(s.Node(0, 1));
-        var copy = s.Grid.DeepCopy();
+        var grid = BoardSketch.Plain("""
+            .-. .
+            |#|
+            .-. .
+            |#|
+            .-. .
+            | |
+            .-. .
+            """);
+        var copy = grid.DeepCopy();
 
-        s.Lines.DeleteVertical(0, copy);
+        new BoardRules(copy).DeleteVertical(0);
 
         // Vertical sides of the column go; the edge between (0, 0) and (0, 1) stays because the cells on both its
         // sides hold a box; the one below (0, 1) goes because (0, 2) holds none.
@@ -119,6 +135,6 @@ public class LineCounterTests
         Assert.True(Holds(copy, 1, 1, Directions.Left));
         Assert.False(Holds(copy, 0, 2, Directions.Right));
         Assert.False(Holds(copy, 0, 0, Directions.Right));
-        Assert.NotNull(s.Node(0, 0).InBox);
+        Assert.NotNull(At(grid, 0, 0).InBox);
     }
 }

@@ -164,3 +164,34 @@ public class ReviveTests
         Assert.False(gif.image.Enabled);
     }
 }
+
+public class RevivePlayThroughTests
+{
+    [Fact]
+    public void A_lost_level_revived_with_coins_through_the_pointer_is_played_on_and_won()
+    {
+        using var h = GameHarness.BootGame(seed: 5);
+        SaveData.Instance.Money = 300;
+        var player = new PointerPlayer(h);
+        Assert.True(player.WaitForOffer());
+        Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
+        h.Seconds(1.1f);
+
+        h.PressKey(Engine.Input.Key.F);
+        var revive = h.Find<ReviveController>();
+        Assert.True(h.RunUntil(() => revive.IsOpen, 3f));
+        h.Seconds(ReviveController.FadeSeconds);
+        h.Tap(revive.reviveButtonCoin!.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        Assert.Equal(50, SaveData.Instance.Money);
+        Assert.Equal(1, h.Signals.Count<Revive>());
+
+        for (var i = 0; i < 30 && h.Signals.Count<OnWin>() == 0; i++)
+        {
+            if (!player.WaitForOffer() || !player.TryFindMove(out shape, out node)) break;
+            player.Place(shape, node);
+            h.Seconds(1.1f);
+        }
+        Assert.Equal(1, h.Signals.Count<OnWin>());
+        Assert.Equal(1, h.Signals.Count<OnLost>());
+    }
+}

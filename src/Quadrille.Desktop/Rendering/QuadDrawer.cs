@@ -35,8 +35,9 @@ internal static class QuadDrawer
         if (clip.Width <= 0f || clip.Height <= 0f) return;
 
         Rlgl.CheckRenderBatchLimit(4 * grid.Cells * grid.Cells);
-        Rlgl.SetTexture(style.Texture.Id);
+        // A change of draw mode starts a new batch with the default texture: set ours after it.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(style.Texture.Id);
         SetColor(tint);
         for (var j = 0; j < grid.Cells; j++)
         {
@@ -91,8 +92,9 @@ internal static class QuadDrawer
 
         var center = new Vector2(0.5f);
         Rlgl.CheckRenderBatchLimit(3 * angles.Count);
-        Rlgl.SetTexture(style.Texture.Id);
+        // A change of draw mode starts a new batch with the default texture: set ours after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(style.Texture.Id);
         SetColor(tint);
         for (var k = 0; k + 1 < angles.Count; k++)
         {

@@ -32,7 +32,7 @@ public sealed class SpriteAtlas : IDisposable
         new("capsule", () => ProceduralImages.Capsule(), 0.5f, "road", "stick_h", "stick_v", "stick"),
         new("soft dot", () => ProceduralImages.SoftDot(), 0f, "pin"),
         new(JointDrawing, () => ProceduralImages.Disc(), 0f, JointPrefix, "circle"),
-        new(JointRingDrawing, () => ProceduralImages.Ring(), 0f),
+        new(JointRingDrawing, () => ProceduralImages.Ring(), 0f, "ring"),
         new(FallbackDrawing, () => ProceduralImages.RoundedRect(0.15f), 0.2f),
         new("white", () => ProceduralImages.Solid(), 0f, "white"),
         new("ellipse", () => ProceduralImages.Capsule(), 0f),
@@ -54,6 +54,7 @@ public sealed class SpriteAtlas : IDisposable
         new("gem triangle", () => GemImages.Triangle(), 0f, "gem_triangle"),
         new("gem star mark", () => GemImages.StarMark(), 0f, "gem_mark_star"),
         new("gem ring mark", () => GemImages.RingMark(), 0f, "gem_mark_ring"),
+        .. Enumerable.Range(0, CreatureImages.FrameCount).Select(i => new Drawing("frog " + i, () => CreatureImages.Frog(i), 0f, "frog_" + i)),
     ];
 
     private static readonly Dictionary<string, Drawing> ById = Drawings

@@ -71,6 +71,8 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
 
         new GameObject(nameof(AnalyticsTimerController)).AddComponent<AnalyticsTimerController>();
         BuildLevelEndPanel();
+        ReviveSetup.Build();
+        RewardedVideoSetup.Build();
         BuildLoadingCover();
 
         context.Install(new GameSceneInstaller

@@ -72,13 +72,19 @@ public class LevelEndTests
     }
 
     [Fact]
-    public void A_lost_level_offers_a_retry_that_restarts_it()
+    public void A_lost_level_offers_a_retry_that_restarts_it_once_the_revive_is_declined()
     {
         using var h = GameHarness.BootGame(seed: 5);
         h.PressKey(Quadrille.Engine.Input.Key.F); // the developer key: lose at once
         var panel = h.Find<Quadrille.Game.UI.LevelEndPanel>();
-        Assert.True(h.RunUntil(() => panel.IsShown, 3f));
+        var revive = h.Find<Quadrille.Game.GamePlay.ReviveController>();
+        Assert.True(h.RunUntil(() => panel.IsShown && revive.IsOpen, 3f));
         Assert.Equal("Out of moves", panel.title!.PlainText);
+        // The offer lies over the lost panel and takes the press until it is declined.
+        h.Tap(panel.button!.GetComponent<Quadrille.Engine.UI.RectTransform>()!.GetScreenRect().Center);
+        Assert.Equal(1, h.Signals.Count<OnLevelLoad>());
+        h.Tap(revive.declineButton!.GetComponent<Quadrille.Engine.UI.RectTransform>()!.GetScreenRect().Center);
+        Assert.False(revive.IsOpen);
 
         h.Tap(panel.button!.GetComponent<Quadrille.Engine.UI.RectTransform>()!.GetScreenRect().Center);
         Assert.True(h.RunUntil(() => h.Signals.Count<OnLevelLoad>() == 2 && h.Resolve<GameManager>().GameState == GameStates.GamePlay, 5f));

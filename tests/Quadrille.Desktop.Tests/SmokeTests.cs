@@ -1,4 +1,5 @@
 using Quadrille.Desktop.Tests.Support;
+using Quadrille.Testing;
 using Xunit;
 
 namespace Quadrille.Desktop.Tests;
@@ -115,6 +116,26 @@ public sealed class SmokeTests
         Assert.Matches(@"Placed \w+ at node \(\d+, \d+\)", File.ReadAllText(DataFolder.LogFile(temp.Path)));
         // Green sticks now stand on the board's panel, above the slots.
         var image = PngReader.Load(shot);
+        Assert.True(CountGreen(image, 100, 180, 440, 620) > 400, "no shape on the board");
+    }
+
+    [SkippableFact]
+    public void The_readme_example_run_as_written_from_a_fresh_data_folder_places_its_shape()
+    {
+        Skip.If(!DesktopProgram.HasDisplay, DesktopProgram.NoDisplayReason);
+        using var here = new TempFolder();
+        using var data = new TempFolder();
+        var script = ReadmeExample.Script();
+        File.WriteAllText(here.File("ex.txt"), script);
+        var args = ReadmeExample.Arguments(data.Path);
+
+        var result = DesktopProgram.Run(args, workingDirectory: here.Path);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"Placed \w+ at node \(1, 1\)", File.ReadAllText(DataFolder.LogFile(data.Path)));
+        // The picture the script takes shows the shape's green sticks on the board.
+        var shot = System.Text.RegularExpressions.Regex.Match(script, @"screenshot (\S+)").Groups[1].Value;
+        var image = PngReader.Load(here.File(shot));
         Assert.True(CountGreen(image, 100, 180, 440, 620) > 400, "no shape on the board");
     }
 

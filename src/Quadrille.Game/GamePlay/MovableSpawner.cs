@@ -42,6 +42,9 @@ public partial class MovableSpawner : Component, IInjectable
     /// <summary>The slots, indexed 0, 1, 2; shapes are dealt into them in index order (set in the scene).</summary>
     public List<Transform> positions = [];
 
+    /// <summary>The cards behind the slots (set by the scene), shown once the slots stand under the board.</summary>
+    public List<GameObject> slotCards = [];
+
     /// <summary>Effects switched on during a shuffle (set in the scene).</summary>
     public GameObject[] spawnShapesParticlesForShuffle = [];
 
@@ -144,6 +147,7 @@ public partial class MovableSpawner : Component, IInjectable
         Transform.Position = new Vector3(camera?.Transform.Position.X ?? 0f, setSpawner.BackgroundYPosition - offset, 0f);
         Transform.LocalScale = Vector3.One;
         if (camera is not null) Transform.LocalScale *= (camera.OrthographicSize - BaseCameraSize) * ScalePerCameraSize + 1f;
+        foreach (var card in slotCards) card.SetActive(true);
         _currentMovables.Clear();
         SpawnTest();
         // A resumed run may come back on a board where nothing offered fits; find that now, not after a placement

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
@@ -211,8 +210,8 @@ public sealed class LevelSaveManager : Component, IInjectable
 
     private void ResetNow()
     {
-        SaveData.Instance.LastPlayedLevel = -1;
-        SaveController.instance.Save(Vector2.Zero, false);
+        SaveData.Instance.LastPlayedLevel = SaveData.NoLevel;
+        SaveController.RequestSave();
         Store(new LevelSaveStruct());
         _currentMovables.Clear();
     }
@@ -221,6 +220,6 @@ public sealed class LevelSaveManager : Component, IInjectable
     {
         if (IsInfinite) SaveData.Instance.InfiniteModeSave = snapshot;
         else SaveData.Instance.MissionModeSave = snapshot;
-        SaveController.instance.Save(Vector2.Zero, false);
+        SaveController.RequestSave();
     }
 }

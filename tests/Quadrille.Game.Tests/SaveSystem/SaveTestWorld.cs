@@ -51,6 +51,8 @@ internal sealed class SaveTestWorld : IDisposable
 
     public void Step(int frames = 1) => _world.Step(frames);
 
+    public void StepSeconds(float seconds) => _world.StepSeconds(seconds);
+
     public Scene LoadScene(string name, Action<SceneBuildContext> build) => _world.LoadScene(name, build);
 
     /// <summary>A save controller made in a loading scene, with a coin service handed to it.</summary>

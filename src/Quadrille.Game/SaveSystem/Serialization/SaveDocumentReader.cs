@@ -125,20 +125,20 @@ internal static class SaveDocumentReader
 
         // A shape's entries line up across three lists, so a bad one is kept in place for the level loader to judge.
         var counts = path + nameof(LevelSaveStruct.CollectItemDatas) + "[].";
-        for (var i = run.CollectItemDatas.Count - 1; i >= 0; i--)
+        var sound = new List<CollectItemSaveData>(run.CollectItemDatas.Count);
+        foreach (var count in run.CollectItemDatas)
         {
-            var count = run.CollectItemDatas[i];
             if (!IsGemKind(count.CollectItemType))
             {
                 problems.LeftOut(counts + nameof(CollectItemSaveData.CollectItemType), Text(count.CollectItemType));
-                run.CollectItemDatas.RemoveAt(i);
                 continue;
             }
-            run.CollectItemDatas[i] = count with
+            sound.Add(count with
             {
                 RemainingScore = problems.InRange(counts + nameof(CollectItemSaveData.RemainingScore), count.RemainingScore, 0, int.MaxValue),
-            };
+            });
         }
+        run.CollectItemDatas = sound;
 
         var gems = path + nameof(LevelSaveStruct.CollectItemPositionDatas) + "[].";
         run.CollectItemPositionDatas.RemoveAll(gem =>
@@ -172,7 +172,7 @@ internal static class SaveDocumentReader
             if (run.SpawnTags[i] is not null) continue;
             problems.LeftOut(offer, "null");
             run.SpawnTags.RemoveAt(i);
-            // The slot list lines up with the names; the offer's own check drops a list that no longer does.
+            // The slots line up with the names; the offer's own check sets aside a list that no longer does.
             if (i < run.SpawnSlots.Count) run.SpawnSlots.RemoveAt(i);
         }
         for (var i = 0; i < run.SpawnSlots.Count; i++)

@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
 using Quadrille.Engine.Diagnostics;
+using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
+using Quadrille.Game.Managers.LevelSystem;
 using Quadrille.Game.SaveSystem;
 using Quadrille.Game.SaveSystem.Serialization;
+using Quadrille.Game.Tests.LevelSystem;
 using Quadrille.Game.UI;
 using Quadrille.Testing;
 
@@ -93,5 +96,20 @@ public class SaveRangeTests
         t.Flush();
 
         Assert.Contains("\"Money\": 2147483647,", t.ReadSaveFile());
+    }
+
+    [Fact]
+    public void WinningOnTheLastLevelNumberKeepsIt()
+    {
+        using var scene = new LevelScene(LevelScene.NumberedLevels(2));
+        scene.Save.Level = SaveData.MaxLevel;
+        scene.Load().Step(3);
+
+        scene.Bus.Fire(new OnWin());
+        scene.StepSeconds(LevelManager.NextLevelDelay + 0.1f);
+        scene.T.Flush();
+
+        Assert.Equal(SaveData.MaxLevel, scene.Save.Level);
+        Assert.Contains("\"Level\": 2147483646,", scene.T.ReadSaveFile());
     }
 }

@@ -39,17 +39,13 @@ public sealed class FileSaveStore : ISaveStore
         }
         using (stream)
         {
-            if (stream.Length > maxBytes) return SaveStoreRead.TooLarge(stream.Length);
-            // The file may grow while it is read; never take in more than the bound.
-            using var copy = new MemoryStream((int)stream.Length);
-            var buffer = new byte[81920];
-            int read;
-            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                if (copy.Length + read > maxBytes) return SaveStoreRead.TooLarge(copy.Length + read);
-                copy.Write(buffer, 0, read);
-            }
-            return SaveStoreRead.Whole(copy.ToArray());
+            var length = stream.Length;
+            if (length > maxBytes) return SaveStoreRead.TooLarge(length);
+            var bytes = new byte[length];
+            stream.ReadExactly(bytes);
+            // A file that grew while it was read is never taken in past the bound.
+            if (stream.ReadByte() >= 0) return SaveStoreRead.TooLarge(length + 1);
+            return SaveStoreRead.Whole(bytes);
         }
     }
 

@@ -44,7 +44,7 @@ internal static class SaveDocumentReader
     {
         try
         {
-            using var json = JsonDocument.Parse(Decode(document), DocumentOptions);
+            using var json = Parse(document);
             var root = json.RootElement;
             if (root.ValueKind == JsonValueKind.Null) return new SaveDocumentRead { IsNull = true };
             var data = root.Deserialize<SaveData>(SaveJson.Options);
@@ -61,12 +61,17 @@ internal static class SaveDocumentReader
         }
     }
 
-    // Any byte order mark (older tools wrote one) is read as the text's encoding.
-    private static string Decode(byte[] document)
+    // The game writes UTF-8 without a byte order mark; a file with a mark (another tool's) is read as its mark says.
+    private static JsonDocument Parse(byte[] document)
     {
+        if (!HasByteOrderMark(document)) return JsonDocument.Parse(document, DocumentOptions);
         using var reader = new StreamReader(new MemoryStream(document), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        return JsonDocument.Parse(reader.ReadToEnd(), DocumentOptions);
     }
+
+    private static bool HasByteOrderMark(ReadOnlySpan<byte> document)
+        => document.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) || document.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])
+           || document.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]);
 
     private static void FindUnknownMembers(JsonElement element, JsonTypeInfo info, string path, SaveProblems problems)
     {

@@ -108,9 +108,7 @@ internal sealed class SaveFileWriter
             try
             {
                 store.Write(_path, document);
-                SetFailure(null);
-                KeepAsBackupIfSound(document, store);
-                return;
+                break;
             }
             // A read-only folder or a file where the folder should be is as much a failed write as a full disk.
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -132,6 +130,8 @@ internal sealed class SaveFileWriter
             // A document requested while we waited is newer than the one that failed: retry with that one.
             if (TakeWaiting() is { } newer) (document, store) = newer;
         }
+        SetFailure(null);
+        KeepAsBackupIfSound(document, store);
     }
 
     private void SetFailure(string? message) => _writers.Failure = message;
@@ -146,8 +146,9 @@ internal sealed class SaveFileWriter
             if (!SaveDocumentReader.LoadsCleanly(document)) return;
             store.Write(_backupPath, document);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // The save itself landed; a backup that could not follow waits for the next one.
             _log.Write(LogLevel.Warning, "The backup save could not be written: " + e.Message);
         }
     }

@@ -198,7 +198,7 @@ public partial class MovableSpawner : Component, IInjectable
     public virtual void OnLinePlaced(OnMovablePlaced placed)
     {
         _currentMovables.Remove(placed.Movable);
-        SaveData.Instance.MissionModeSave.SpawnTags.Remove(placed.Movable.PoolTag);
+        RecordOffer(SaveData.Instance.MissionModeSave);
         // The offer reaches the file with the snapshot that holds the placed shape (written after SaveMovable):
         // writing it alone now would lose the shape from both board and offer if the program closed in between.
         _holdOfferWrite = true;
@@ -237,9 +237,7 @@ public partial class MovableSpawner : Component, IInjectable
             _currentMovables.Clear();
         }
         _currentMovables.Add(undo.Movable);
-        var tags = SaveData.Instance.MissionModeSave.SpawnTags;
-        tags.Clear();
-        foreach (var movable in _currentMovables) tags.Add(movable.PoolTag);
+        RecordOffer(SaveData.Instance.MissionModeSave);
     }
 
     // ---- looks ----
@@ -278,6 +276,7 @@ public partial class MovableSpawner : Component, IInjectable
     public void Redeal()
     {
         CurrentModeSave.SpawnTags.Clear();
+        CurrentModeSave.SpawnSlots.Clear();
         foreach (var movable in _currentMovables) movable.GameObject.SetActive(false);
         _currentMovables.Clear();
         SpawnTest();
@@ -289,7 +288,7 @@ public partial class MovableSpawner : Component, IInjectable
 
     protected void SaveRecord()
     {
-        if (!_holdOfferWrite) SaveController.instance.Save(Vector2.Zero, false);
+        if (!_holdOfferWrite) SaveController.RequestSave();
     }
 
     /// <summary>A light tap, unless the player switched haptics off.</summary>

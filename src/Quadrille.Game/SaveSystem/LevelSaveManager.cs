@@ -1,4 +1,3 @@
-using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
@@ -187,8 +186,8 @@ public sealed class LevelSaveManager : Component, IInjectable
 
     private void ResetNow()
     {
-        SaveData.Instance.LastPlayedLevel = -1;
-        SaveController.instance.Save(Vector2.Zero, false);
+        SaveData.Instance.LastPlayedLevel = SaveData.NoLevel;
+        SaveController.RequestSave();
         Store(new LevelSaveStruct());
         _currentMovables.Clear();
     }
@@ -197,6 +196,6 @@ public sealed class LevelSaveManager : Component, IInjectable
     {
         if (IsInfinite) SaveData.Instance.InfiniteModeSave = snapshot;
         else SaveData.Instance.MissionModeSave = snapshot;
-        SaveController.instance.Save(Vector2.Zero, false);
+        SaveController.RequestSave();
     }
 }

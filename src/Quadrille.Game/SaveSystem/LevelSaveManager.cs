@@ -31,6 +31,13 @@ public sealed class LevelSaveManager : Component, IInjectable
     private bool _saveCollectItemPositionData;
     private bool _runOver;
 
+    // The run a loss ended, kept aside until it is revived or given up: the file forgets it at once (a close on the
+    // lost screen must not resume a lost game), but a revive goes on with it, shapes, gems and all.
+    private LevelSaveStruct? _lostRun;
+    private int _lostLastPlayedLevel;
+    private bool _keepLostRun;
+    private RoutineHandle? _pendingReset;
+
     /// <summary>The placed shapes the snapshot records, in recording order.</summary>
     public IReadOnlyList<Movable> CurrentMovables => _currentMovables;
 
@@ -48,7 +55,7 @@ public sealed class LevelSaveManager : Component, IInjectable
         Listen<SaveCollectTargetItemStates>(bus, OnSaveCollectTargetItemStates);
         Listen<SaveCollectTargetPosition>(bus, OnSaveCollectTargetItemPositions);
         Listen<OnWin>(bus, OnWin);
-        Listen<OnLost>(bus, EndRun);
+        Listen<OnLost>(bus, OnLost);
         Listen<ResetMovableSave>(bus, EndRun);
         Listen<Reset>(bus, EndRun);
     }
@@ -78,17 +85,34 @@ public sealed class LevelSaveManager : Component, IInjectable
         Save();
     }
 
-    // A revive goes on with the run the loss ended: it is recorded again from here.
+    // A revive goes on with the run the loss ended: it is recorded again from here, with what stood before the loss.
     private void OnRevive()
     {
+        _pendingReset?.Stop();
+        _keepLostRun = false;
         _runOver = false;
+        if (_lostRun is { } run)
+        {
+            _lostRun = null;
+            SaveData.Instance.LastPlayedLevel = _lostLastPlayedLevel;
+            Store(run);
+        }
         Save();
+    }
+
+    private void OnLost()
+    {
+        _keepLostRun = true;
+        _runOver = true;
+        Reset();
     }
 
     // A finished run must stay fresh: a gem or timer that fires after the end would otherwise write a snapshot of a
     // game that is over, and the next launch would resume it.
     private void EndRun()
     {
+        _keepLostRun = false;
+        _lostRun = null;
         _runOver = true;
         Reset();
     }
@@ -178,7 +202,7 @@ public sealed class LevelSaveManager : Component, IInjectable
     }
 
     /// <summary>Makes the current mode's snapshot fresh 0.5 s from now and forgets the recorded shapes.</summary>
-    public void Reset() => RunAsync(async token =>
+    public void Reset() => _pendingReset = RunAsync(async token =>
     {
         await Wait.Seconds(ResetDelay, token);
         ResetNow();
@@ -186,10 +210,16 @@ public sealed class LevelSaveManager : Component, IInjectable
 
     private void ResetNow()
     {
+        if (_keepLostRun)
+        {
+            _lostRun = CurrentSnapshot;
+            _lostLastPlayedLevel = SaveData.Instance.LastPlayedLevel;
+        }
         SaveData.Instance.LastPlayedLevel = SaveData.NoLevel;
         SaveController.RequestSave();
         Store(new LevelSaveStruct());
-        _currentMovables.Clear();
+        if (!_keepLostRun) _currentMovables.Clear();
+        _keepLostRun = false;
     }
 
     private void Store(LevelSaveStruct snapshot)

@@ -177,6 +177,7 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.Usage;
         }
         Log.Info($"Stopped after {frames} frames: {reason}.");
+        GameQuit.Run(_world);
         if (_options.Bench)
         {
             var report = _timer.Report();

@@ -34,7 +34,7 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_close_request_right_after_a_drop_that_closes_a_box_keeps_the_drops_points()
     {
-        Skip.If(!DesktopProgram.HasDisplay || !WindowCloser.Available, DesktopProgram.NoDisplayReason);
+        Skip.If(!DesktopProgram.HasDisplay || !WindowRequests.Available, DesktopProgram.NoDisplayReason);
         const int seed = 1;
         using var temp = new TempFolder();
 
@@ -73,7 +73,7 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_close_request_in_the_frame_of_a_win_keeps_the_win_and_the_next_start_opens_the_next_level()
     {
-        Skip.If(!DesktopProgram.HasDisplay || !WindowCloser.Available, DesktopProgram.NoDisplayReason);
+        Skip.If(!DesktopProgram.HasDisplay || !WindowRequests.Available, DesktopProgram.NoDisplayReason);
         using var temp = new TempFolder();
 
         for (var seed = 1; seed <= 8; seed++)
@@ -112,6 +112,34 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
         throw new Xunit.Sdk.XunitException("no seed won the first level");
     }
 
+    [SkippableFact]
+    public void A_minimised_window_still_answers_a_close_request()
+    {
+        Skip.If(!DesktopProgram.HasDisplay || !WindowRequests.Available, DesktopProgram.NoDisplayReason);
+        using var temp = new TempFolder();
+        var data = NewDataFolder(temp, "desktop", 0);
+        bool minimised = false, closed = false;
+        RunningProgram? program = null;
+        using var ready = new ManualResetEventSlim();
+        program = RunningProgram.Start(["--data-dir", data, "--frames", "1200"], line =>
+        {
+            ready.Wait();
+            // Once the game runs, minimise; once the program knows it is minimised, close.
+            if (line.Contains("Scene 'GameScene' loaded")) minimised = WindowRequests.Minimise(program!.Id);
+            else if (line.Contains("The window was minimised")) closed = WindowRequests.Close(program!.Id);
+        });
+        using (program)
+        {
+            ready.Set();
+            // A window that ignores the request while minimised would still end at the frame limit.
+            var result = program.WaitForExit(TimeSpan.FromSeconds(90));
+
+            Assert.True(minimised && closed, result.ToString());
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.Contains("the window was closed", result.Output);
+        }
+    }
+
     /// <summary>
     /// Plays the script in the program and asks its window to close the moment the given line has been printed the
     /// given number of times. Gives the run and how many frames after that line the program stopped.
@@ -130,7 +158,7 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
             {
                 if (!moment.IsMatch(line) || ++seen != occurrence) return;
                 ready.Wait();
-                sent = WindowCloser.RequestClose(program!.Id);
+                sent = WindowRequests.Close(program!.Id);
             });
         using (program)
         {

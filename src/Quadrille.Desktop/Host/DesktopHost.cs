@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     private World? _world;
     private bool _windowOpen;
     private bool _closeRequested;
+    private bool _minimised;
     private bool _screenshotFailed;
 
     private DesktopHost(HostOptions options, InputScript? script)
@@ -194,6 +195,11 @@ public sealed class DesktopHost : IDisposable
         {
             if (_closeRequested) return (frame, "the window was closed");
             var minimised = Raylib.IsWindowMinimized();
+            if (minimised != _minimised)
+            {
+                _minimised = minimised;
+                Log.Info(minimised ? "The window was minimised: nothing is drawn until it is back." : "The window is back.");
+            }
             var period = minimised ? MinimisedFrameSeconds : FixedStepSeconds;
             frame++;
             var measured = _pacer.BeginFrame(period);

@@ -36,7 +36,8 @@ internal sealed class FramePacer
         if (_due < _clock.Elapsed - period) _due = _clock.Elapsed;
         for (var left = _due - _clock.Elapsed; left > TimeSpan.Zero && !stop(); left = _due - _clock.Elapsed)
         {
-            Thread.Sleep(left < PollInterval ? left : PollInterval);
+            // A whole interval even when less is left: a frame a fraction of a millisecond late costs less than a spin.
+            Thread.Sleep(PollInterval);
             poll();
         }
     }

@@ -95,12 +95,13 @@ public sealed class RunningProgram : IDisposable
         return running;
     }
 
-    public RunResult WaitForExit()
+    public RunResult WaitForExit(TimeSpan? timeout = null)
     {
-        if (!_process.WaitForExit(DesktopProgram.Timeout))
+        var limit = timeout ?? DesktopProgram.Timeout;
+        if (!_process.WaitForExit(limit))
         {
             _process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not finish in {DesktopProgram.Timeout}");
+            throw new TimeoutException($"the program did not finish in {limit}");
         }
         _process.WaitForExit();
         lock (_output) lock (_error) return new RunResult(_process.ExitCode, _output.ToString(), _error.ToString());

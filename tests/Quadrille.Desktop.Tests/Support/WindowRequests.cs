@@ -3,16 +3,39 @@ using System.Runtime.InteropServices;
 namespace Quadrille.Desktop.Tests.Support;
 
 /// <summary>
-/// Asks a program's window to close the way a window manager's close button does: a WM_DELETE_WINDOW message from
-/// another X client. The window is found by the process id it declares (_NET_WM_PID).
+/// What a window manager asks of a program's window, sent from another X client: close it (the WM_DELETE_WINDOW
+/// message of a close button) and mark it minimised (the WM_STATE a manager sets when it iconifies a window, which is
+/// what the window's own library watches). The window is found by the process id it declares (_NET_WM_PID).
 /// </summary>
-public static class WindowCloser
+public static class WindowRequests
 {
     private const string X11 = "libX11.so.6";
     private const int ClientMessage = 33;
 
     /// <summary>True when the message was sent; false when no window of that process was found.</summary>
-    public static bool RequestClose(int processId)
+    public static bool Close(int processId) => WithWindow(processId, (display, window) =>
+    {
+        var message = new XClientMessageEvent
+            {
+                type = ClientMessage,
+                window = window,
+                message_type = XInternAtom(display, "WM_PROTOCOLS", false),
+                format = 32,
+                data0 = (long)XInternAtom(display, "WM_DELETE_WINDOW", false),
+            };
+        return XSendEvent(display, window, false, 0, ref message) != 0;
+    });
+
+    /// <summary>True when the window's state was set to iconic.</summary>
+    public static bool Minimise(int processId) => WithWindow(processId, (display, window) =>
+    {
+        const int iconicState = 3;
+        var wmState = XInternAtom(display, "WM_STATE", false);
+        long[] state = [iconicState, 0];
+        return XChangeProperty(display, window, wmState, wmState, 32, 0, state, state.Length) != 0;
+    });
+
+    private static bool WithWindow(int processId, Func<IntPtr, ulong, bool> request)
     {
         var display = XOpenDisplay(IntPtr.Zero);
         if (display == IntPtr.Zero) return false;
@@ -21,17 +44,9 @@ public static class WindowCloser
             var pidAtom = XInternAtom(display, "_NET_WM_PID", true);
             if (pidAtom == 0) return false;
             if (Find(display, XDefaultRootWindow(display), pidAtom, processId) is not { } window) return false;
-            var message = new XClientMessageEvent
-            {
-                type = ClientMessage,
-                window = window,
-                message_type = XInternAtom(display, "WM_PROTOCOLS", false),
-                format = 32,
-                data0 = (long)XInternAtom(display, "WM_DELETE_WINDOW", false),
-            };
-            var sent = XSendEvent(display, window, false, 0, ref message) != 0;
+            var done = request(display, window);
             XFlush(display);
-            return sent;
+            return done;
         }
         finally
         {
@@ -39,7 +54,7 @@ public static class WindowCloser
         }
     }
 
-    /// <summary>Whether an X display can be opened here (the closer works under X only).</summary>
+    /// <summary>Whether an X display can be opened here (these requests work under X only).</summary>
     public static bool Available
     {
         get
@@ -114,5 +129,6 @@ public static class WindowCloser
         ulong requestedType, out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport(X11)] private static extern int XFree(IntPtr data);
     [DllImport(X11)] private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long eventMask, ref XClientMessageEvent message);
+    [DllImport(X11)] private static extern int XChangeProperty(IntPtr display, ulong window, ulong property, ulong type, int format, int mode, long[] data, int elements);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
 }

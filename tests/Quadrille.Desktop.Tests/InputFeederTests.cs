@@ -120,6 +120,16 @@ public sealed class InputFeederTests : IDisposable
     }
 
     [Fact]
+    public void Clicks_only_a_second_view_of_the_window_saw_are_presses_in_their_own_frames()
+    {
+        Poll(w => w.Move(Slot));
+        Poll(w => w.UnseenClicks = 2);
+        for (var i = 0; i < 5; i++) Frame();
+
+        Assert.Equal(["Click down 270,735, pressed, held", "Click up, released, up", "Click down 270,735, pressed, held", "Click up, released, up", "up"], _frames);
+    }
+
+    [Fact]
     public void A_held_press_is_one_press_however_many_polls_it_spans_and_a_drag_moves_while_held()
     {
         Poll(w => { w.Move(Slot); w.Press(); });
@@ -186,9 +196,20 @@ public sealed class InputFeederTests : IDisposable
         public bool IsPointerDown { get; private set; }
         public float WheelMove => 0f;
 
+        /// <summary>What a second view of the window system saw that the edges of this poll could not show.</summary>
+        public int UnseenClicks { get; set; }
+
+        public int TakeUnseenClicks()
+        {
+            var clicks = UnseenClicks;
+            UnseenClicks = 0;
+            return clicks;
+        }
+
         public void BeginPoll()
         {
             WasPointerPressed = WasPointerReleased = false;
+            UnseenClicks = 0;
             _keyQueue.Clear();
         }
 
@@ -217,5 +238,37 @@ public sealed class InputFeederTests : IDisposable
         public bool TryNextKeyPressed(out Key key) => _keyQueue.TryDequeue(out key);
 
         public bool IsKeyDown(Key key) => _keysDown.Contains(key);
+    }
+}
+
+public sealed class ClickReconcilerTests
+{
+    /// <summary>One letter a poll: W the second view saw a press, S the window library showed one, B both, '.' neither.</summary>
+    [Theory]
+    [InlineData("B....", 0)]
+    [InlineData("W.S..", 0)]      // the library showed it two polls after the witness saw it
+    [InlineData("S.W..", 0)]      // or two polls before
+    [InlineData("W....", 1)]      // pressed and released inside one poll: only the witness saw it
+    [InlineData("W..S....", 1)]   // too far apart to be one press: the witnessed one went unshown
+    [InlineData("S.....W....", 1)] // a press the witness missed swallows no later click
+    [InlineData("WWW.S.....", 2)]
+    [InlineData("BWB.W.......", 2)]
+    public void Witnessed_presses_the_library_never_showed_are_counted_once(string polls, int unseen)
+    {
+        var reconciler = new ClickReconciler();
+        var counted = 0;
+        var countedBy = new List<int>();
+        for (var poll = 0; poll < polls.Length; poll++)
+        {
+            if (polls[poll] is 'W' or 'B') reconciler.Witnessed();
+            if (polls[poll] is 'S' or 'B') reconciler.Shown();
+            counted += reconciler.EndPoll();
+            countedBy.Add(counted);
+        }
+
+        Assert.Equal(unseen, counted);
+        // Each is known a few polls after it happened, never sooner than the library could still show it.
+        var first = polls.IndexOf('W');
+        if (unseen > 0 && first >= 0) Assert.Equal(0, countedBy[first + ClickReconciler.PollsApart - 1]);
     }
 }

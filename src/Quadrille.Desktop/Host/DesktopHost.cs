@@ -266,6 +266,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _world?.Dispose();
+        _windowInput.Dispose();
         _frame?.Dispose();
         _audio?.Dispose();
         _text?.Dispose();

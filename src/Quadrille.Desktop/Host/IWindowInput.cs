@@ -19,6 +19,12 @@ internal interface IWindowInput
 
     bool IsPointerDown { get; }
 
+    /// <summary>
+    /// Clicks of the main button over the window that began and ended within one poll, which the edges cannot show;
+    /// each is counted once, a few polls late. Always 0 where the window system gives no second view.
+    /// </summary>
+    int TakeUnseenClicks();
+
     /// <summary>The wheel turn of the last poll.</summary>
     float WheelMove { get; }
 

@@ -42,6 +42,11 @@ internal sealed class InputFeeder
         if (_pointerHeld && (pressed || released || !down)) PointerUp();
         if (!_pointerHeld && (pressed || down)) PointerDown();
         if (_pointerHeld && !down) PointerUp();
+        for (var unseen = source.TakeUnseenClicks(); unseen > 0 && !_pointerHeld; unseen--)
+        {
+            PointerDown();
+            PointerUp();
+        }
 
         _wheel += source.WheelMove;
 

@@ -167,6 +167,8 @@ public sealed class DesktopHost : IDisposable
 
         long frames;
         string reason;
+        // Clicks made elsewhere on the screen while the game was loading are not the game's.
+        _windowInput.Skip();
         try
         {
             (frames, reason) = Loop(_world);
@@ -255,7 +257,8 @@ public sealed class DesktopHost : IDisposable
         // Raylib's close flag holds for one poll only: the next poll clears it.
         if (Raylib.WindowShouldClose()) _closeRequested = true;
         // While a script plays, the window's own input is not wanted; it is read again from where it stands after.
-        if (!Scripted) _feeder.Collect(_windowInput);
+        if (Scripted) _windowInput.Skip();
+        else _feeder.Collect(_windowInput);
     }
 
     private void Capture(string path)

@@ -36,6 +36,9 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
         return _reconciler.EndPoll();
     }
 
+    /// <summary>Forgets what the second view saw so far (while a script plays, and before the first frame).</summary>
+    public void Skip() => _witness?.TakePresses();
+
     public void Dispose() => _witness?.Dispose();
 
     public bool TryNextKeyPressed(out Key key)

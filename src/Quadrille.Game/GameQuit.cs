@@ -14,8 +14,8 @@ public static class GameQuit
 {
     public const float SettleFrameSeconds = 1f / 60f;
 
-    /// <summary>Enough for the longest wait a result has (a finished run's fresh snapshot, 0.5 s) and the node checks before it.</summary>
-    public const int MaxSettleFrames = 90;
+    /// <summary>Enough for the longest chain of waits (a gem counted, the gem level won, its number raised: 2.2 s).</summary>
+    public const int MaxSettleFrames = 180;
 
     /// <returns>False when the record could not be written in time (the writer's own error is in the log).</returns>
     public static bool Run(World world)

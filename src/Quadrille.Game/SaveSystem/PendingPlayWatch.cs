@@ -8,9 +8,9 @@ namespace Quadrille.Game.SaveSystem;
 
 /// <summary>
 /// Knows when play has results still on their way to the save: a drop whose node checks run one a frame, a box
-/// whose points come 0.1 s after it, a won level whose number rises 0.1 s later, an ended run whose snapshot is made
-/// fresh 0.5 s later. Quitting lets these land before it writes; it lives outside the scenes and watches each
-/// scene's bus in turn.
+/// whose points come 0.1 s after it, a gem counted 1 s after it is collected and a gem level won 1.1 s after that,
+/// a won level whose number rises 0.1 s later, an ended run whose snapshot is made fresh 0.5 s later. Quitting lets
+/// these land before it writes; it lives outside the scenes and watches each scene's bus in turn.
 /// </summary>
 public sealed class PendingPlayWatch : Component
 {
@@ -76,6 +76,12 @@ public sealed class PendingPlayWatch : Component
                 break;
             case OnFullCube:
                 DueIn(WinController.FullCubeScoreDelay);
+                break;
+            case OnCollectTargetItem:
+                DueIn(ScoreUIController.CollectCountDelay);
+                break;
+            case SaveCollectTargetItemStates:
+                DueIn(WinController.TargetItemsCheckDelay);
                 break;
             case OnWin:
                 DueIn(LevelManager.NextLevelDelay);

@@ -2,6 +2,7 @@ using Quadrille.Game.GamePlay;
 using Quadrille.Game.Injection;
 using Quadrille.Game.SaveSystem;
 using Quadrille.Game.Tests.Score;
+using Quadrille.Game.UI.MissionTargetUI;
 using Quadrille.Testing;
 using Xunit.Abstractions;
 
@@ -48,6 +49,42 @@ public sealed class QuitTests(ITestOutputHelper output) : ReopeningTest
         again.Seconds(1f);
         Assert.Equal(settled, again.Resolve<WinController>().CurrentScore);
         Assert.Contains(shape.PoolTag, SaveData.Instance.MissionModeSave.TagsList!);
+    }
+
+    [Fact]
+    public void Quitting_while_a_collected_gem_flies_to_its_goal_keeps_it_counted()
+    {
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            SaveData.ClearInstance();
+            var folder = GameHarness.NewDataDirectory();
+            var h = PlayThroughTests.BootAtLevel(4, seed, folder);
+            h.Seconds(1f);
+            var player = new BoxPlayer(h);
+            var collected = false;
+            var remainingBefore = 0;
+            for (var i = 0; i < 60 && Reopening.InPlay(h) && !collected; i++)
+            {
+                if (player.Choose(true) is not { } move) { h.Seconds(0.5f); continue; }
+                remainingBefore = CollectTargetMissionUIController.Instance!.SpawnedTargetItems.Values.Sum();
+                var seen = h.Signals.Count<OnCollectTargetItem>();
+                Reopening.DropNow(h, move.Shape, move.Node);
+                collected = h.RunUntil(() => h.Signals.Count<OnCollectTargetItem>() > seen, 1.2f);
+                if (!collected) h.Seconds(0.5f);
+            }
+            if (!collected || h.Signals.Count<OnCollectTargetItem>() != 1) { h.Dispose(); continue; }
+            h.Seconds(0.3f);   // in flight: the count drops at 1 s
+            Assert.True(GameQuit.Run(h.World));
+            Reopening.Kill(h);
+
+            using var again = GameHarness.BootGame(seed: seed, dataDirectory: folder);
+            again.Seconds(1.5f);
+            var remainingAfter = CollectTargetMissionUIController.Instance!.SpawnedTargetItems.Values.Sum();
+            output.WriteLine($"seed {seed}: {remainingBefore} to collect before the gem, {remainingAfter} after reopening");
+            Assert.Equal(remainingBefore - 1, remainingAfter);
+            return;
+        }
+        throw new Xunit.Sdk.XunitException("no seed collected a gem");
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Quadrille.Game.GamePlay.Analytics;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Managers.LevelSystem;
+using Quadrille.Game.SaveSystem;
 using Quadrille.Game.Scenes;
 
 namespace Quadrille.Game;
@@ -25,6 +26,7 @@ public static class GameBootstrap
         var persistent = world.Scenes.PersistentScene;
         var size = new GameObject(nameof(SizeController), persistent).AddComponent<SizeController>();
         CreateTheme(world);
+        new GameObject(nameof(PendingPlayWatch), persistent).AddComponent<PendingPlayWatch>();
         AudioSetup.Create(world);
         world.InstallApplication(new ProjectInstaller { sizeController = size });
 

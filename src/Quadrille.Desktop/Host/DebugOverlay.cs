@@ -31,12 +31,12 @@ internal sealed class DebugOverlay
     }
 
     /// <summary>Handles this frame's mouse for an open console; true when the console took the mouse.</summary>
-    public bool HandleMouse(IDebugConsole console)
+    public bool HandleMouse(IDebugConsole console, InputFeeder feeder)
     {
         if (!console.IsOpen) return false;
-        _scroll = MathF.Max(0f, _scroll - Raylib.GetMouseWheelMove() * 40f);
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return true;
-        var mouse = Raylib.GetMousePosition();
+        var (press, wheel) = feeder.TakePointerForOverlay();
+        _scroll = MathF.Max(0f, _scroll - wheel * 40f);
+        if (press is not { } mouse) return true;
         foreach (var (area, option) in _rows)
         {
             if (!Raylib.CheckCollisionPointRec(mouse, area)) continue;

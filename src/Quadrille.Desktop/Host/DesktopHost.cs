@@ -18,9 +18,14 @@ public sealed class DesktopHost : IDisposable
     public const int TargetFps = 60;
     public const float FixedStepSeconds = 1f / TargetFps;
 
+    /// <summary>While minimised nothing is drawn and the frames come slower, but the window is still answered.</summary>
+    public const float MinimisedFrameSeconds = 1f / 30f;
+
     private readonly HostOptions _options;
     private readonly InputScriptPlayer? _script;
     private readonly InputFeeder _feeder = new();
+    private readonly RaylibWindowInput _windowInput = new();
+    private readonly FramePacer _pacer = new();
     private readonly FrameTimer _timer = new();
     private SpriteAtlas? _atlas;
     private TextRenderer? _text;
@@ -29,6 +34,8 @@ public sealed class DesktopHost : IDisposable
     private DebugOverlay? _overlay;
     private World? _world;
     private bool _windowOpen;
+    private bool _closeRequested;
+    private bool _minimised;
     private bool _screenshotFailed;
 
     private DesktopHost(HostOptions options, InputScript? script)
@@ -112,7 +119,8 @@ public sealed class DesktopHost : IDisposable
     private int RunToEnd()
     {
         RaylibLog.Attach();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Always-run: otherwise Raylib waits for events while the window is minimised and never sees a close request.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -121,7 +129,7 @@ public sealed class DesktopHost : IDisposable
         }
         _windowOpen = true;
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        Raylib.SetTargetFPS(TargetFps);
+        // No Raylib frame cap: the pacer keeps the rate and polls input in between.
         // Escape is the phone's back button to the game, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -158,6 +166,8 @@ public sealed class DesktopHost : IDisposable
 
         long frames;
         string reason;
+        // Clicks made elsewhere on the screen while the game was loading are not the game's.
+        _windowInput.Skip();
         try
         {
             (frames, reason) = Loop(_world);
@@ -169,6 +179,7 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.Usage;
         }
         Log.Info($"Stopped after {frames} frames: {reason}.");
+        GameQuit.Run(_world);
         if (_options.Bench)
         {
             var report = _timer.Report();
@@ -194,38 +205,70 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) return (frame, "the window was closed");
+            if (_closeRequested) return (frame, "the window was closed");
+            var minimised = Raylib.IsWindowMinimized();
+            if (minimised != _minimised)
+            {
+                _minimised = minimised;
+                Log.Info(minimised ? "The window was minimised: nothing is drawn until it is back." : "The window is back.");
+            }
+            var period = minimised ? MinimisedFrameSeconds : FixedStepSeconds;
             frame++;
-            var dt = _options.FixedStep ? FixedStepSeconds : Raylib.GetFrameTime();
+            var measured = _pacer.BeginFrame(period);
+            var dt = _options.FixedStep ? FixedStepSeconds : measured;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             world.Screen.SetSize(width, height);
 
             _timer.BeginUpdate();
             IReadOnlyList<ScriptStep> hostSteps = [];
-            if (_script is { IsFinished: false }) hostSteps = _script.Apply(world, world.Clock.UnscaledTime);
-            else _feeder.Feed(world.Input, pointerButton: !_overlay!.HandleMouse(world.Platform.DebugConsole));
+            if (Scripted) hostSteps = _script!.Apply(world, world.Clock.UnscaledTime);
+            else _feeder.Feed(world.Input, pointerButton: !_overlay!.HandleMouse(world.Platform.DebugConsole, _feeder));
             world.Step(dt);
             _timer.EndUpdateBeginDraw();
 
-            Raylib.BeginDrawing();
-            _frame!.Draw(world, width, height);
-            _overlay!.Draw(world.Platform.DebugConsole, width, height);
-            Rlgl.DrawRenderBatchActive();
+            if (!minimised)
+            {
+                Raylib.BeginDrawing();
+                _frame!.Draw(world, width, height);
+                _overlay!.Draw(world.Platform.DebugConsole, width, height);
+                Rlgl.DrawRenderBatchActive();
+            }
             _timer.EndDraw();
 
             string? quit = null;
             foreach (var step in hostSteps)
             {
-                if (step.Command == ScriptCommand.Screenshot) Capture(step.Argument);
+                if (step.Command == ScriptCommand.Screenshot && !minimised) Capture(step.Argument);
                 else if (step.Command == ScriptCommand.Quit) quit ??= $"the script quit (line {step.Line})";
             }
-            if (_options.ScreenshotsDirectory is { } folder && _options.Every > 0 && frame % _options.Every == 0)
+            if (!minimised && _options.ScreenshotsDirectory is { } folder && _options.Every > 0 && frame % _options.Every == 0)
                 Capture(ScreenshotWriter.Numbered(folder, frame));
             if (quit is null && _options.Frames is { } limit && frame >= limit) quit = $"{limit} frames were asked for";
-            if (quit is not null && _options.Screenshot is { } last) Capture(last);
-            Raylib.EndDrawing();
+            if (!minimised && quit is not null && _options.Screenshot is { } last) Capture(last);
+            // Ending the drawing polls the window once; minimised, the host polls it.
+            if (minimised) Raylib.PollInputEvents();
+            else Raylib.EndDrawing();
+            AfterPoll();
             if (quit is not null) return (frame, quit);
+            _pacer.WaitForNextFrame(period, PollWindow, () => _closeRequested);
         }
+    }
+
+    private bool Scripted => _script is { IsFinished: false };
+
+    private void PollWindow()
+    {
+        Raylib.PollInputEvents();
+        AfterPoll();
+    }
+
+    private void AfterPoll()
+    {
+        // Raylib's close flag holds for one poll only: the next poll clears it.
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+        // While a script plays, the window's own input is not wanted; it is read again from where it stands after.
+        if (Scripted) _windowInput.Skip();
+        else _feeder.Collect(_windowInput);
     }
 
     private void Capture(string path)
@@ -236,6 +279,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _world?.Dispose();
+        _windowInput.Dispose();
         _frame?.Dispose();
         _audio?.Dispose();
         _text?.Dispose();

@@ -154,6 +154,12 @@ public sealed class LevelSaveManager : Component, IInjectable
         WriteSnapshot();
     }, "LevelSaveManager.Save");
 
+    /// <summary>Brings the snapshot in memory up to date at once, for a quit that writes the record itself.</summary>
+    public void RecordNow()
+    {
+        if (!_runOver) FillSnapshot();
+    }
+
     private void WriteSnapshot()
     {
         if (_runOver) return;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Quadrille.Desktop.Tests.Support;
 
@@ -56,6 +57,69 @@ public static class DesktopProgram
         foreach (var a in args) start.ArgumentList.Add(a);
         environment?.Invoke(start.Environment);
         return Process.Start(start) ?? throw new InvalidOperationException("could not start dotnet");
+    }
+}
+
+/// <summary>The program running, its output read line by line as it comes, so a test can act at a moment of the play.</summary>
+public sealed class RunningProgram : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _error = new();
+
+    private RunningProgram(Process process) => _process = process;
+
+    public int Id => _process.Id;
+
+    /// <summary>Starts the program; <paramref name="onLine"/> runs on the reading thread for every line it prints.</summary>
+    public static RunningProgram Start(IEnumerable<string> args, Action<string> onLine)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(DesktopProgram.DllPath);
+        // Watched line by line as it runs, so every log line must reach the console.
+        start.ArgumentList.Add("--verbose");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var process = new Process { StartInfo = start };
+        var running = new RunningProgram(process);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (running._output) running._output.AppendLine(e.Data);
+            onLine(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (running._error) running._error.AppendLine(e.Data);
+        };
+        if (!process.Start()) throw new InvalidOperationException("could not start dotnet");
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return running;
+    }
+
+    public RunResult WaitForExit(TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? DesktopProgram.Timeout;
+        if (!_process.WaitForExit(limit))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the program did not finish in {limit}");
+        }
+        _process.WaitForExit();
+        lock (_output) lock (_error) return new RunResult(_process.ExitCode, _output.ToString(), _error.ToString());
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
     }
 }
 

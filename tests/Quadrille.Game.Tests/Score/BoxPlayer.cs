@@ -97,6 +97,15 @@ internal sealed class BoxPlayer(GameHarness h)
         return done();
     }
 
+    /// <summary>How many boxes the shape would close set down at the node.</summary>
+    public int BoxesClosedBy(Movable shape, Node node)
+    {
+        var grid = Grids.Grid!;
+        var copy = grid.DeepCopy();
+        shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(node.X, node.Y)!);
+        return ClosedCells(copy) - ClosedCells(grid);
+    }
+
     private int ClosedCells(Grid grid)
     {
         var count = 0;

@@ -15,12 +15,13 @@ public static class CommandLine
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves, the log and analytics (default: the XDG data folder + /quadrille).", HelpName = "DIR" };
     private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check the level tables and exit." };
     private static readonly Option<bool> FixedStep = new("--fixed-step") { Description = "Step 1/60 s per frame whatever the wall clock, for repeatable runs." };
+    private static readonly Option<string?> RecordAudio = new("--record-audio") { Description = "Write the game's mixed sound to a WAV file as it runs (no sound device needed).", HelpName = "FILE" };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
 
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, RecordAudio })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
         Seed.CustomParser = AnyWholeNumber;
@@ -82,6 +83,7 @@ public static class CommandLine
             CheckLevels = parse.GetValue(CheckLevels),
             FixedStep = parse.GetValue(FixedStep) || bench is not null,
             Bench = bench is not null,
+            RecordAudio = FullPath(parse.GetValue(RecordAudio)),
         };
     }
 

@@ -26,4 +26,7 @@ public sealed record HostOptions
 
     /// <summary>Print the host's own frame timings at exit.</summary>
     public bool Bench { get; init; }
+
+    /// <summary>WAV file the game's mixed sound is written to while it runs.</summary>
+    public string? RecordAudio { get; init; }
 }

@@ -178,6 +178,7 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
             }
             """;
         File.WriteAllText(Path.Combine(temp.Path, "save.save"), save);
+        output.WriteLine(save);
 
         using var restored = BootAt(temp.File("plan"), save);
         var h = restored.H;

@@ -6,6 +6,7 @@ using Quadrille.Game.AudioSystem;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
+using Quadrille.Game.Managers;
 using Quadrille.Game.SaveSystem;
 using Quadrille.Game.Tests.Support;
 using Quadrille.Game.Utility;
@@ -137,6 +138,40 @@ public sealed class FeedbackInPlayTests : IDisposable
         HapticFeedback[] expected = [win ? HapticFeedback.Failure : HapticFeedback.Success];
         Assert.Equal(haptics ? expected : [], Pulses);
         Assert.Equal(win ? 1 : 0, Played.Count(p => p.ClipName == "Win"));
+    }
+
+    [Theory]
+    [InlineData("coin")]
+    [InlineData("video")]
+    public void Both_revive_buttons_play_the_small_button_sound(string button)
+    {
+        SaveData.Instance.Money = 1000;
+        _h.PressKey(Key.F);
+        var revive = _h.Find<ReviveController>();
+        Assert.True(_h.RunUntil(() => revive.IsOpen, 3f));
+        _h.Seconds(ReviveController.FadeSeconds);
+        Clear();
+
+        var pressed = button == "coin" ? revive.reviveButtonCoin : revive.reviveButtonRv;
+        _h.Tap(pressed!.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect().Center);
+        _h.Frame();
+
+        Assert.Equal(["Button2"], Played.Select(p => p.ClipName));
+    }
+
+    [Fact]
+    public void An_endless_level_announces_itself_once_it_is_loaded()
+    {
+        var scenes = (SceneController)_h.World.AppServices.GetService(typeof(SceneController))!;
+        scenes.LevelMode = LevelMode.Infinite;
+        var bus = _h.Bus;
+        bus.Fire(new Restart());
+        Assert.True(_h.RunUntil(() => !ReferenceEquals(_h.Bus, bus) && _h.Resolve<GameManager>().GameState == GameStates.GamePlay, 5f));
+        var inPlay = _h.World.Clock.FrameCount;
+        _h.Seconds(0.5f);
+
+        var played = Assert.Single(Played, p => p.ClipName == "InfiniteMode");
+        Assert.Equal(inPlay + 1, played.Frame);
     }
 
     /// <summary>

@@ -30,8 +30,8 @@ public static class SoundRecipes
     };
 
     /// <summary>
-    /// No sound peaks above this (about -4.4 dBFS), so two of them meeting at their loudest still stay under full
-    /// scale with the music under them.
+    /// No sound peaks above this (about -4.4 dBFS): headroom for the music and for the sounds that overlap in play (a
+    /// drop, its box and its line together peak near -5 dBFS).
     /// </summary>
     public const float PeakCeiling = 0.6f;
 

@@ -52,6 +52,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_sound_recording_goes_to_a_full_path_and_is_off_without_the_flag()
+    {
+        var (code, o, _) = Parse("--record-audio", "run.wav", "--frames", "10");
+
+        Assert.Equal(0, code);
+        Assert.Equal(Path.GetFullPath("run.wav"), o!.RecordAudio);
+        Assert.Null(Parse().Options!.RecordAudio);
+    }
+
+    [Fact]
     public void No_flags_run_until_the_window_closes_in_real_time()
     {
         var (code, o, _) = Parse();

@@ -46,10 +46,11 @@ public sealed class MusicBedTests
     {
         var s = Bed.Value;
         var peak = s.Max(MathF.Abs);
-        var quietestEffect = SoundRecipes.All.Values.Min(notes => Synth.Render(notes).Max(MathF.Abs));
+        var quietestEffect = SoundRecipes.All.Keys.Min(name => SoundRecipes.Render(name).Max(MathF.Abs));
 
         Assert.Equal(MusicBed.Peak, peak, 3);
-        Assert.True(peak < quietestEffect, $"the bed peaks at {peak}, the quietest effect at {quietestEffect}");
+        // As played: the bed under its source volume.
+        Assert.True(peak * AudioSetup.MusicVolume < quietestEffect, $"the bed peaks at {peak * AudioSetup.MusicVolume}, the quietest effect at {quietestEffect}");
         // A bed, not a tune with rests: every quarter second is within a small range of the whole's level.
         var whole = Rms(s, 0, s.Length);
         var window = Synth.SampleRate / 4;

@@ -35,7 +35,8 @@ public sealed class SpriteAtlasTests
         }.Concat(set.Sprites.Select(s => s.Value)));
         var gems = Enum.GetValues<CollectItemType>().Select(GemLooks.Create)
             .SelectMany(look => new[] { look.gemWorldIcon, look.gemUIIcon, look.markWorldIcon, look.markUIIcon });
-        return named.Concat(themed.Concat(gems).OfType<Engine.Rendering.Sprite>().Select(s => s.Id)).Concat(GemLooks.SpriteIds).Distinct();
+        var video = Enumerable.Range(0, RewardedVideoSetup.FrameCount).Select(RewardedVideoSetup.FrameSpriteId).Append(RewardedVideoSetup.RingSpriteId);
+        return named.Concat(themed.Concat(gems).OfType<Engine.Rendering.Sprite>().Select(s => s.Id)).Concat(GemLooks.SpriteIds).Concat(video).Distinct();
     }
 
     public static TheoryData<string> GameIds => new(GameSpriteIds());

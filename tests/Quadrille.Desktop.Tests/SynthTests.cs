@@ -1,26 +1,23 @@
 using Quadrille.Desktop.Audio;
+using Quadrille.Game.AudioSystem;
 using Xunit;
 
 namespace Quadrille.Desktop.Tests;
 
 public sealed class SynthTests
 {
-    public static TheoryData<string> Names => new(SoundRecipes.All.Keys);
-
-    [Fact]
-    public void The_starter_sounds_are_all_there()
-        => Assert.Superset(new HashSet<string> { "Drop", "Fill", "Win", "Lose", "Click", "Pop", "Coin", "Line" }, SoundRecipes.All.Keys.ToHashSet());
+    public static TheoryData<AudioName> Names => new(SoundRecipes.All.Keys);
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Every_sound_is_audible_short_unclipped_and_ends_in_silence(string name)
+    public void Every_sound_is_audible_short_unclipped_and_ends_in_silence(AudioName name)
     {
-        var notes = SoundRecipes.All[name];
-        var samples = Synth.Render(notes);
+        var notes = SoundRecipes.All[name].Notes;
+        var samples = SoundRecipes.Render(name);
 
         var seconds = samples.Length / (float)Synth.SampleRate;
         Assert.InRange(seconds, 0.02f, 2f);
-        Assert.InRange(samples.Max(MathF.Abs), 0.05f, Synth.Peak + 1e-6f);
+        Assert.InRange(samples.Max(MathF.Abs), 0.05f, SoundRecipes.PeakCeiling + 1e-6f);
         Assert.InRange(MathF.Abs(samples[^1]), 0f, 0.01f);
         Assert.Equal(notes.Max(n => n.Start + n.Duration), seconds, 2);
     }
@@ -46,7 +43,7 @@ public sealed class SynthTests
 
     [Fact]
     public void Noise_repeats_from_run_to_run()
-        => Assert.Equal(Synth.Render(SoundRecipes.All["Click"]), Synth.Render(SoundRecipes.All["Click"]));
+        => Assert.Equal(SoundRecipes.Render(AudioName.Button), SoundRecipes.Render(AudioName.Button));
 
     [Fact]
     public void Pcm_conversion_is_full_scale_and_clamped()

@@ -12,7 +12,7 @@ public static class MusicBed
     public const int BeatsPerBar = 4;
 
     /// <summary>The loudest sample: well under the effects, so the bed never covers a sound the player should hear.</summary>
-    public const float Peak = 0.2f;
+    public const float Peak = 0.14f;
 
     public static float BeatSeconds => 60f / BeatsPerMinute;
     public static float BarSeconds => BeatsPerBar * BeatSeconds;

@@ -9,7 +9,7 @@ public static class SynthesisedClips
     public static IReadOnlyList<AudioClip> Make()
         =>
         [
-            .. SoundRecipes.All.Select(r => new AudioClip(r.Key, Synth.Render(r.Value), Synth.SampleRate)),
+            .. SoundRecipes.All.Keys.Select(name => new AudioClip(name.ToString(), SoundRecipes.Render(name), Synth.SampleRate)),
             new AudioClip(AudioSetup.MusicClipName, MusicBed.Render(), Synth.SampleRate),
         ];
 

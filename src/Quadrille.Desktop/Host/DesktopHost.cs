@@ -1,6 +1,7 @@
 using Quadrille.Desktop.Audio;
 using Quadrille.Desktop.Cli;
 using Quadrille.Desktop.Rendering;
+using Quadrille.Engine.Audio;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Input;
@@ -30,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     private SpriteAtlas? _atlas;
     private TextRenderer? _text;
     private RaylibAudioBackend? _audio;
+    private RecordingAudioBackend? _recorder;
     private FrameRenderer? _frame;
     private DebugOverlay? _overlay;
     private World? _world;
@@ -150,7 +152,14 @@ public sealed class DesktopHost : IDisposable
         });
         // Clips are registered even when silent, so the game finds every sound it names.
         SynthesisedClips.Register(_world.Audio);
-        if (_audio is not null) _world.Audio.UseBackend(_audio);
+        IAudioBackend? backend = _audio;
+        var world = _world;
+        if (_options.RecordAudio is { } wav)
+        {
+            if (RecordingAudioBackend.Open(wav, () => world.Clock.UnscaledTime, _audio) is not { } recorder) return ExitCodes.Usage;
+            backend = _recorder = recorder;
+        }
+        if (backend is not null) _world.Audio.UseBackend(backend);
         if (_world.Platform.DebugConsole is DesktopDebugConsole console) console.BindToggleKey(_world.Input);
         Log.Info($"Quadrille: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
 
@@ -281,6 +290,7 @@ public sealed class DesktopHost : IDisposable
         _world?.Dispose();
         _windowInput.Dispose();
         _frame?.Dispose();
+        _recorder?.Dispose();
         _audio?.Dispose();
         _text?.Dispose();
         _atlas?.Dispose();

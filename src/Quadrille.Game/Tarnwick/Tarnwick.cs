@@ -66,8 +66,7 @@ public static class Tarnwick
 
     private static async Task LaunchReviewFlow(CancellationToken token)
     {
-        // The store's dialog is not game time: a paused game still gets it.
-        await Wait.SecondsUnscaled(LaunchDelay, token);
+        await Wait.Seconds(LaunchDelay, token);
         var flow = FlowOf(World.Current);
         if (flow.PlayReviewInfo is not { } info || flow.ReviewManager is not { } client) return;
         ReviewErrorCode error;

@@ -43,18 +43,18 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(6, lines.Length);
         var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
-        Assert.Equal("LevelStarted", docs[0].GetProperty("event").GetString());
+        Assert.Equal("LevelStarted", docs[0].GetProperty("kind").GetString());
         Assert.Equal(7, docs[0].GetProperty("level").GetInt32());
         Assert.Equal(30, docs[0].GetProperty("frame").GetInt64());
         Assert.Equal(0.5, docs[0].GetProperty("time").GetDouble(), 3);
         Assert.Equal(31, docs[1].GetProperty("frame").GetInt64());
 
         Assert.Equal("Booster:Used:Bomb:Level 7", docs[1].GetProperty("name").GetString());
-        Assert.Equal(7f, docs[1].GetProperty("value").GetSingle());
-        Assert.False(docs[2].TryGetProperty("value", out _));
-        Assert.Equal(2.5f, docs[3].GetProperty("value").GetSingle());
+        Assert.Equal(7f, docs[1].GetProperty("number").GetSingle());
+        Assert.False(docs[2].TryGetProperty("number", out _));
+        Assert.Equal(2.5f, docs[3].GetProperty("number").GetSingle());
         Assert.Equal("Broken \"value\"", docs[4].GetProperty("name").GetString());
-        Assert.Equal(JsonValueKind.Null, docs[4].GetProperty("value").ValueKind);
+        Assert.Equal(JsonValueKind.Null, docs[4].GetProperty("number").ValueKind);
 
         Assert.True(docs[5].GetProperty("completed").GetBoolean());
         Assert.Equal(1234, docs[5].GetProperty("score").GetInt32());
@@ -75,6 +75,36 @@ public sealed class PlatformTests : IDisposable
         analytics.LevelStarted(2);
         Assert.Equal(2, analytics.Events.Count);
         Assert.True(_log.Contains("Analytics write failed", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_full_analytics_file_moves_aside_to_one_older_file_and_whole_lines_are_never_split()
+    {
+        var path = Path.Combine(_dir, PlatformServices.AnalyticsFileName);
+        Directory.CreateDirectory(_dir);
+        const long max = 400;
+        var analytics = new DesktopAnalytics(path, maxFileBytes: max);
+        for (var i = 0; i < 40; i++) analytics.DesignEvent($"Event:{i}", i);
+
+        var older = Path.Combine(_dir, "analytics.1.jsonl");
+        Assert.Equal(older, analytics.OlderFilePath);
+        Assert.InRange(new FileInfo(path).Length, 1, max);
+        Assert.InRange(new FileInfo(older).Length, max / 2, max);
+        Assert.Equal([path, older], Directory.GetFiles(_dir, "analytics*").Order().Reverse());
+        // The two files hold the latest events, oldest first, each line a whole object.
+        var numbers = File.ReadAllLines(older).Concat(File.ReadAllLines(path))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("number").GetInt32()).ToList();
+        Assert.Equal(Enumerable.Range(40 - numbers.Count, numbers.Count), numbers);
+        Assert.True(_log.Contains("Analytics file reached", LogLevel.Info));
+
+        // The next run goes on counting from what is on the disk.
+        var lines = File.ReadAllLines(path).Length;
+        var again = new DesktopAnalytics(path, maxFileBytes: max);
+        var before = new FileInfo(path).Length;
+        var line = DesktopAnalytics.ToJsonLine(new AnalyticsEvent(AnalyticsEventKind.Design, "Event:40", null, null, null, 40, 0, 0)).Length + 1;
+        again.DesignEvent("Event:40", 40);
+        Assert.Equal(before + line <= max ? lines + 1 : 1, File.ReadAllLines(path).Length);
+        Assert.InRange(new FileInfo(path).Length, 1, max);
     }
 
     [Fact]

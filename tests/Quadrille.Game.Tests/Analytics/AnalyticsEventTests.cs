@@ -164,12 +164,12 @@ public class AnalyticsEventTests
         var lines = File.ReadAllLines(app.FilePath);
         Assert.Equal(6, lines.Length);
         var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        Assert.Equal(["LevelStarted", "Design", "Design", "Design", "Design", "LevelFinished"], docs.Select(d => d.GetProperty("event").GetString()));
+        Assert.Equal(["LevelStarted", "Design", "Design", "Design", "Design", "LevelFinished"], docs.Select(d => d.GetProperty("kind").GetString()));
         Assert.Equal(7, docs[0].GetProperty("level").GetInt32());
         Assert.Equal("FakeRV:Close:Bomb:Level 7:TimeLeft", docs[2].GetProperty("name").GetString());
-        Assert.Equal(3f, docs[2].GetProperty("value").GetSingle());
+        Assert.Equal(3f, docs[2].GetProperty("number").GetSingle());
         Assert.Equal("SoundChangedTo:True", docs[4].GetProperty("name").GetString());
-        Assert.False(docs[4].TryGetProperty("value", out _));
+        Assert.False(docs[4].TryGetProperty("number", out _));
         Assert.False(docs[5].GetProperty("completed").GetBoolean());
         Assert.Equal(250, docs[5].GetProperty("score").GetInt32());
         Assert.Equal(7, docs[5].GetProperty("level").GetInt32());

@@ -46,7 +46,7 @@ public sealed class AnalyticsInPlayTests : IDisposable
         Assert.Equal([$"LevelStarted {SaveData.Instance.Level + 1}"], Sent);
         Assert.Equal(1, _h.Log.Messages(LogLevel.Info).Count(m => m == $"Start Level {SaveData.Instance.Level + 1}"));
         var line = Assert.Single(File.ReadAllLines(Path.Combine(_h.DataDirectory, PlatformServices.AnalyticsFileName)));
-        Assert.Contains("\"event\":\"LevelStarted\"", line);
+        Assert.Contains("\"kind\":\"LevelStarted\"", line);
     }
 
     [Fact]

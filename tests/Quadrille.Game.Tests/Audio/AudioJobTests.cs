@@ -99,11 +99,16 @@ public class AudioJobTests
     public void None_and_names_of_no_track_are_ignored_at_once()
     {
         using var a = AudioHarness.Boot();
+        a.H.Log.Clear();
         a.Manager.PlayAudio(AudioName.None);
         a.Manager.PlayAudio((AudioName)99);
+        a.Manager.StopAudio(AudioName.None);
+        a.Manager.ReplayAudio((AudioName)99);
         Assert.Empty(a.Manager.PendingJobs);
         a.H.Frame();
         Assert.Empty(a.Played);
+        // Silently: not a line in the log.
+        Assert.Empty(a.H.Log.Entries);
     }
 
     [Fact]

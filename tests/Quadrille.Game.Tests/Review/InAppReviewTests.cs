@@ -45,21 +45,24 @@ public class InAppReviewTests
     }
 
     [Fact]
-    public void The_launch_waits_a_tenth_of_a_second_after_the_granted_request()
+    public void The_launch_waits_a_tenth_of_a_second_of_game_time_after_the_granted_request()
     {
         using var w = new ReviewWorld(PlatformKind.Android);
         Quadrille.Game.SaveSystem.SaveData.Instance.Level = 3;
+        // A slowed game: the wait is game time, so it takes twice as long on the wall clock.
+        w.World.Clock.TimeScale = 0.5f;
         w.Scenes.LoadMainMenu(false);
 
         var frames = 0;
         while (w.Store.FlowRequestCount == 0 && frames++ < 10) w.Frames(1);
         Assert.Equal(1, w.Store.FlowRequestCount);
         Assert.NotNull(TarnwickReview.PendingReviewInfo);
-        var requestedAt = w.World.Clock.UnscaledTime;
+        var requestedAt = (w.World.Clock.Time, w.World.Clock.UnscaledTime);
 
         while (w.Store.LaunchCount == 0 && frames++ < 60) w.Frames(1);
         Assert.Equal(1, w.Store.LaunchCount);
-        Assert.InRange(w.World.Clock.UnscaledTime - requestedAt, TarnwickReview.LaunchDelay, TarnwickReview.LaunchDelay + 2.5 / 60);
+        Assert.InRange(w.World.Clock.Time - requestedAt.Time, TarnwickReview.LaunchDelay, TarnwickReview.LaunchDelay + 1.5 / 60);
+        Assert.InRange(w.World.Clock.UnscaledTime - requestedAt.UnscaledTime, 2 * TarnwickReview.LaunchDelay, 2 * TarnwickReview.LaunchDelay + 2.5 / 60);
         Assert.Null(TarnwickReview.PendingReviewInfo);
     }
 

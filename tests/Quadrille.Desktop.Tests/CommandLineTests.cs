@@ -46,7 +46,19 @@ public sealed class CommandLineTests
         Assert.Null(o!.Frames);
         Assert.False(o.FixedStep);
         Assert.Null(o.Seed);
+        Assert.Null(o.Window);
         Assert.EndsWith(DataFolder.AppFolderName, o.DataDirectory);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("400X700", 400, 700)]
+    public void The_window_size_is_read_as_width_by_height(string value, int width, int height)
+    {
+        var (code, o, _) = Parse("--window", value);
+
+        Assert.Equal(0, code);
+        Assert.Equal((width, height), o!.Window);
     }
 
     [Fact]
@@ -68,6 +80,9 @@ public sealed class CommandLineTests
     [InlineData("--bench-frames must be a positive number", "--bench-frames", "0")]
     [InlineData("ten", "--frames", "ten")]
     [InlineData("--nope", "--nope")]
+    [InlineData("--window must be WIDTHxHEIGHT", "--window", "1280")]
+    [InlineData("--window must be WIDTHxHEIGHT", "--window", "1280x-5")]
+    [InlineData("--window must be WIDTHxHEIGHT", "--window", "40x700")]
     public void Inconsistent_flags_are_refused_before_anything_runs(string message, params string[] args)
     {
         var (code, o, error) = Parse(args);

@@ -99,13 +99,15 @@ public sealed class SmokeTests
         using var temp = new TempFolder();
         var script = temp.File("drag.txt");
         var shot = temp.File("placed.png");
-        // Past the loading screen the first level is dealt; the middle slot's shape is dragged up onto the board.
+        // Past the loading screen Enter presses the level screen's play button; once the first level is dealt, the
+        // middle slot's shape is dragged up onto the board.
         File.WriteAllText(script, $"""
-            3.0 down 270 735
-            3.1 drag 270 420 0.5
-            3.8 up
-            5.0 screenshot {shot}
-            5.1 quit
+            2.9 key Enter
+            4.5 down 270 735
+            4.6 drag 270 420 0.5
+            5.3 up
+            6.5 screenshot {shot}
+            6.6 quit
             """);
 
         var result = RunWithDisplay("--fixed-step", "--seed", "7", "--script", script, "--data-dir", temp.Path);

@@ -26,6 +26,9 @@ public sealed class SpriteAtlasTests
             ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId,
             // The loading bar names its panel as a literal.
             "panel",
+            ScreenLook.ButtonSpriteId, ScreenLook.ShineSpriteId, ScreenLook.CoinSpriteId, ScreenLook.GearSpriteId, ScreenLook.HomeSpriteId,
+            ScreenLook.ReplaySpriteId, ScreenLook.CloseSpriteId, ScreenLook.BackSpriteId, ScreenLook.StarSpriteId,
+            ScreenLook.SwitchOnSpriteId, ScreenLook.SwitchOffSpriteId, ScreenLook.KnobSpriteId,
         ];
         var themed = ThemeContent.SpriteSets().Values.SelectMany(set => new[]
         {

@@ -15,12 +15,18 @@ public static class CommandLine
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves, the log and analytics (default: the XDG data folder + /quadrille).", HelpName = "DIR" };
     private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check the level tables and exit." };
     private static readonly Option<bool> FixedStep = new("--fixed-step") { Description = "Step 1/60 s per frame whatever the wall clock, for repeatable runs." };
+    private static readonly Option<(int Width, int Height)?> Window = new("--window")
+    {
+        Description = "Open the window at W×H pixels (default 540x960).",
+        HelpName = "WxH",
+        CustomParser = WindowSize,
+    };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
 
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, Window, BenchFrames })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
         // Presence only: reading a value that failed to parse would throw here.
@@ -42,6 +48,22 @@ public static class CommandLine
         var word = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         if (int.TryParse(word, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) return n;
         result.AddError($"{name} must be a positive number, found '{word}'.");
+        return null;
+    }
+
+    /// <summary>The smallest window the game is laid out for.</summary>
+    public const int MinWindowSide = 100;
+
+    private static (int Width, int Height)? WindowSize(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var word = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = word.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+            && w >= MinWindowSide && h >= MinWindowSide)
+            return (w, h);
+        result.AddError($"--window must be WIDTHxHEIGHT in pixels, each at least {MinWindowSide}, found '{word}'.");
         return null;
     }
 
@@ -73,6 +95,7 @@ public static class CommandLine
             DataDirectory = DataFolder.Resolve(parse.GetValue(DataDir), Environment.GetEnvironmentVariable),
             CheckLevels = parse.GetValue(CheckLevels),
             FixedStep = parse.GetValue(FixedStep) || bench is not null,
+            Window = parse.GetValue(Window),
             Bench = bench is not null,
         };
     }

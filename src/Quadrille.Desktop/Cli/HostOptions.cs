@@ -21,6 +21,9 @@ public sealed record HostOptions
     /// <summary>One frame is 1/60 s of game time whatever the wall clock says.</summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>The window's size at start, in pixels; none opens the phone-shaped default.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
     /// <summary>Print the host's own frame timings at exit.</summary>
     public bool Bench { get; init; }
 }

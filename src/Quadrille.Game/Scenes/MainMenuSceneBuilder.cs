@@ -121,7 +121,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
     {
         var area = UiFactory.Element(parent, "Grid", new Vector2(0.5f), new Vector2(PreviewSize));
         var preview = area.GameObject.AddComponent<BoardPreview>();
-        var line = ThemeContent.InnerLines;
+        var line = ThemeContent.PinDefault.WithAlpha(0.55f);
         for (var i = 0; i < PreviewMaxNodes; i++)
         {
             preview.horizontalLines.Add(UiFactory.Image(UiFactory.Element(area.Transform, "Row", new Vector2(0.5f), Vector2.One), ThemeContent.RoadSpriteId, line));

@@ -30,7 +30,9 @@ public sealed class CoinParticleEmitter : Component
 
     private readonly List<Flight> _flights = [];
     private float _emitLeft;
-    private float _carry;
+    private float _emitted;
+    private int _emitCount;
+    private int _sent;
     private Vector3 _origin;
 
     /// <summary>Coins per second of the latest play.</summary>
@@ -54,7 +56,10 @@ public sealed class CoinParticleEmitter : Component
         _origin = origin;
         Rate = rate;
         _emitLeft = EmitSeconds;
-        _carry = 0f;
+        _emitted = 0f;
+        // Whole coins: a rate of 50 sends 20 over the emission, whatever the frame times add up to.
+        _emitCount = (int)MathF.Round(rate * EmitSeconds);
+        _sent = 0;
         PlayCount++;
     }
 
@@ -65,12 +70,9 @@ public sealed class CoinParticleEmitter : Component
         {
             var step = MathF.Min(dt, _emitLeft);
             _emitLeft -= step;
-            _carry += Rate * step;
-            while (_carry >= 1f)
-            {
-                _carry -= 1f;
-                Emit();
-            }
+            _emitted += Rate * step;
+            var due = _emitLeft <= 0f ? _emitCount : Math.Min(_emitCount, (int)MathF.Floor(_emitted + 0.001f));
+            for (; _sent < due; _sent++) Emit();
         }
 
         for (var i = _flights.Count - 1; i >= 0; i--)

@@ -17,6 +17,8 @@ public sealed class MyButton : Component
 
     public Button? button;
 
+    private Tween? _press;
+
     protected override void Awake() => button ??= GetComponent<Button>();
 
     protected override void OnEnable() => button?.OnClick.AddListener(OnPress);
@@ -28,9 +30,10 @@ public sealed class MyButton : Component
         Taptic.Play(HapticFeedback.Selection);
         if (button is null) return;
         // A press during the squeeze of the last one starts from the button's own size, not from the squeezed one.
-        Tweens.Kill(button, complete: true);
+        // Only the squeeze ends: other moves bound to the button (a switch's knob) run on.
+        if (_press is { IsActive: true } running) running.Kill(complete: true);
         var rest = Transform.LocalScale;
-        Tweens.Sequence()
+        _press = Tweens.Sequence()
             .Append(Transform.TweenScale(rest * PressScale, PressSeconds))
             .Append(Transform.TweenScale(rest, PressSeconds))
             .SetTarget(button)

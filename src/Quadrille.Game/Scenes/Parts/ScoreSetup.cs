@@ -35,10 +35,11 @@ public static class ScoreSetup
     public const float TopRowHeight = 88f;
     public const float ScoreY = 166f;
     public const float ScoreWidth = 460f;
-    public const float ScoreHeight = 116f;
+    public const float ScoreHeight = 100f;
     public const float ScoreFontSize = 104f;
     public const float TargetY = 244f;
     public const float TargetFontSize = 38f;
+    public const float TargetHeight = 46f;
     public const float BarY = 284f;
     public const float BarWidth = 520f;
     public const float BarHeight = 18f;
@@ -164,9 +165,9 @@ public static class ScoreSetup
         controller.scoreText = UiFactory.Label(ScreenLook.FromTop(scoreUI.Transform, "Score", ScoreY, new Vector2(ScoreWidth, ScoreHeight)),
             "0", ScoreFontSize, ScoreColor, bold: true);
         // "TARGET" ends just left of the middle and the number starts just right of it.
-        UiFactory.Label(ScreenLook.FromTop(scoreUI.Transform, "TargetCaption", TargetY, new Vector2(300f, 56f), -158f),
+        UiFactory.Label(ScreenLook.FromTop(scoreUI.Transform, "TargetCaption", TargetY, new Vector2(300f, TargetHeight), -158f),
             TargetCaption, TargetFontSize, CaptionColor, alignment: TextAlignment.Right);
-        controller.targetText = UiFactory.Label(ScreenLook.FromTop(scoreUI.Transform, "Target", TargetY, new Vector2(300f, 56f), 158f),
+        controller.targetText = UiFactory.Label(ScreenLook.FromTop(scoreUI.Transform, "Target", TargetY, new Vector2(300f, TargetHeight), 158f),
             "0", TargetFontSize, CaptionColor, bold: true, alignment: TextAlignment.Left);
         controller.slider = ProgressBar(scoreUI.Transform);
 

@@ -178,8 +178,10 @@ public static class ScreenLook
         var iconSize = size.Y * 0.66f;
         var iconRect = UiFactory.Element(pill.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(iconSize), new Vector2(size.Y * 0.5f, 0f));
         UiFactory.Image(iconRect, CoinSpriteId, Gold);
-        var text = UiFactory.Label(UiFactory.Element(pill.Transform, "Amount", new Vector2(0.5f), new Vector2(size.X - size.Y - 20f, size.Y),
-            new Vector2(size.Y * 0.5f - 10f, 0f)), "0", size.Y * 0.46f, Text, bold: true, alignment: TextAlignment.Right);
+        // The amount starts just right of the coin, as a price tag reads.
+        var amountWidth = size.X - size.Y - 16f;
+        var text = UiFactory.Label(UiFactory.Element(pill.Transform, "Amount", new Vector2(0f, 0.5f), new Vector2(amountWidth, size.Y),
+            new Vector2(size.Y + amountWidth / 2f, 0f)), "0", size.Y * 0.46f, Text, bold: true, alignment: TextAlignment.Left);
 
         var money = pill.GameObject.AddComponent<MoneyUI>();
         money.moneyText = text;

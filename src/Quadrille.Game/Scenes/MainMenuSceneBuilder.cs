@@ -72,10 +72,12 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
 
         main.challengeButton = ScreenLook.BigButton(screen.Transform, "ChallengeButton", new Vector2(0.5f, 1f), MainButtonSize,
             new Vector2(0f, -1210f), PlayCaption, ScreenLook.Primary, 84f, Key.Enter);
+        main.challengeCaption = UiFactory.Label(ScreenLook.FromTop(screen.Transform, "ChallengeCaption", 1345f, new Vector2(700f, 60f)), "", 42f,
+            ScreenLook.Mist, bold: true);
         main.infiniteButton = ScreenLook.BigButton(screen.Transform, "InfiniteButton", new Vector2(0.5f, 1f), new Vector2(MainButtonSize.X, 170f),
-            new Vector2(0f, -1470f), EndlessCaption, ScreenLook.Secondary, 70f);
+            new Vector2(0f, -1500f), EndlessCaption, ScreenLook.Secondary, 70f);
         main.infiniteButton.GameObject.AddComponent<DimWhenDisabled>();
-        main.infiniteCaption = UiFactory.Label(ScreenLook.FromTop(screen.Transform, "InfiniteCaption", 1600f, new Vector2(700f, 60f)), "", 40f,
+        main.infiniteCaption = UiFactory.Label(ScreenLook.FromTop(screen.Transform, "InfiniteCaption", 1630f, new Vector2(700f, 60f)), "", 40f,
             ScreenLook.Mist);
     }
 

@@ -32,6 +32,9 @@ public sealed class LostScreen : Component, IInjectable
 
     /// <summary>The best-score line, shown in endless play only.</summary>
     public GameObject? bestScoreRow;
+
+    /// <summary>In its place in a mission level: why the game ended.</summary>
+    public GameObject? missionHint;
     public Button? loseButton;
 
     private SignalBus? _signalBus;
@@ -75,6 +78,7 @@ public sealed class LostScreen : Component, IInjectable
             if (bestScoreText is not null) bestScoreText.Text = save.BestScoreInfinite.ToString(CultureInfo.InvariantCulture);
         }
         bestScoreRow?.SetActive(IsEndless);
+        missionHint?.SetActive(!IsEndless);
         AudioManager.instance.PlayAudio(AudioName.Fail);
         screen?.SetActive(true);
         if (failGroup is not null)

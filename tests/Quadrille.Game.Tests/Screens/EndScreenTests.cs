@@ -115,6 +115,7 @@ public class EndScreenTests
         Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), lost.bestScoreText!.PlainText);
         Assert.Equal(score.ToString(CultureInfo.InvariantCulture), lost.scoreText!.PlainText);
         Assert.True(lost.bestScoreRow!.ActiveSelf);
+        Assert.False(lost.missionHint!.ActiveSelf);
 
         Assert.True(SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(3)));
         var file = File.ReadAllText(Path.Combine(h.DataDirectory, "saves", "save.save"));

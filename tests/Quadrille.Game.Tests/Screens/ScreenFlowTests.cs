@@ -69,6 +69,7 @@ public class ScreenFlowTests
         Assert.True(h.RunUntil(() => lost.IsShown, 1f));
         Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), lost.scoreText!.PlainText);
         Assert.False(lost.bestScoreRow!.ActiveSelf);
+        Assert.True(lost.missionHint!.ActiveSelf);
         // The card fades in after a second, so the stuck board can be seen first.
         Assert.Equal(0f, lost.failGroup!.Alpha, 2);
         h.Seconds(1.6f);

@@ -113,6 +113,13 @@ public class ScreenLayoutTests
         Assert.True(h.RunUntil(() => h.Find<WinScreen>().winGroup!.GameObject.ActiveInHierarchy, 3f));
         h.Seconds(0.6f);
         AssertInside(h, "win screen");
+
+        ScreenSession.Press(h, h.Find<WinScreen>().button);
+        Assert.True(h.ReachLevelScreen());
+        ScreenSession.Play(h);
+        h.PressKey(Engine.Input.Key.F);
+        Assert.True(h.RunUntil(() => h.Find<LostScreen>().failGroup!.Alpha >= 1f, 3f));
+        AssertInside(h, "lost screen");
     }
 
     private static void AssertInside(GameHarness h, string screen)

@@ -8,7 +8,7 @@ using Quadrille.Game.UI;
 namespace Quadrille.Game.Scenes.Parts;
 
 /// <summary>The colours of one kind of button: its face, the darker lip under it, and its caption or icon.</summary>
-public sealed record ButtonStyle(Color Face, Color Lip, Color Text);
+public sealed record ButtonStyle(Color Face, Color Lip, Color Text, float Shine = ScreenLook.ShineAlpha);
 
 /// <summary>
 /// The look shared by the menus and overlays, and the pieces they are built of: the portrait column every screen
@@ -49,8 +49,9 @@ public static class ScreenLook
 
     public static readonly ButtonStyle Primary = new(ThemeContent.Green, Color.FromBytes(0x37, 0x94, 0x52), Color.FromBytes(0x0E, 0x2A, 0x18));
     public static readonly ButtonStyle Hard = new(Coral, Color.FromBytes(0xAE, 0x3B, 0x48), ThemeContent.White);
-    public static readonly ButtonStyle Secondary = new(Color.FromBytes(0x3A, 0x43, 0x66), Color.FromBytes(0x24, 0x2A, 0x44), ThemeContent.White);
-    public static readonly ButtonStyle Quiet = new(Color.FromBytes(0x2C, 0x33, 0x52), Color.FromBytes(0x1A, 0x1F, 0x33), Mist);
+    // A dark face needs less light on top to look lit, not glazed.
+    public static readonly ButtonStyle Secondary = new(Color.FromBytes(0x3A, 0x43, 0x66), Color.FromBytes(0x24, 0x2A, 0x44), ThemeContent.White, 0.07f);
+    public static readonly ButtonStyle Quiet = new(Color.FromBytes(0x2C, 0x33, 0x52), Color.FromBytes(0x1A, 0x1F, 0x33), Mist, 0.06f);
 
     // ---- sizes ----
     public const float ColumnWidth = 1080f;
@@ -137,7 +138,7 @@ public static class ScreenLook
         var shineHeight = size.Y * ShineHeightShare;
         var shine = UiFactory.Element(face.Transform, "Shine", new Vector2(0.5f, 1f), new Vector2(size.X - 2f * ShineInset, shineHeight),
             new Vector2(0f, -ShineInset * 0.6f - shineHeight / 2f));
-        UiFactory.Image(shine, ShineSpriteId, Color.White.WithAlpha(ShineAlpha));
+        UiFactory.Image(shine, ShineSpriteId, Color.White.WithAlpha(style.Shine));
 
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;

@@ -58,6 +58,7 @@ public static class ScreensSetup
     public const string LostTitle = "OUT OF MOVES";
     public const string ScoreCaption = "SCORE";
     public const string BestCaption = "BEST";
+    public const string LostHint = "No shape on offer fits the board.";
     public const string NextCaption = "NEXT";
     public const string RetryCaption = "TRY AGAIN";
     public const string SettingsTitle = "SETTINGS";
@@ -154,6 +155,7 @@ public static class ScreensSetup
         var column = ScreenLook.Column(screen.Transform);
         var card = ScreenLook.Card(column.Transform, "Card", new Vector2(0.5f), WinCardSize, new Vector2(0f, 20f));
 
+        Confetti(card.Transform);
         var stars = UiFactory.Element(card.Transform, "Stars", new Vector2(0.5f, 1f), new Vector2(640f, 240f), new Vector2(0f, -20f));
         var pop = stars.GameObject.AddComponent<PopInOnShow>();
         foreach (var (x, y, size) in new[] { (-190f, -20f, 170f), (190f, -20f, 170f), (0f, 10f, 230f) })
@@ -183,6 +185,24 @@ public static class ScreensSetup
         return win;
     }
 
+    public const int ConfettiCount = 36;
+    public static readonly Vector2 ConfettiSize = new(18f, 34f);
+
+    /// <summary>Confetti thrown up from the top of the win card.</summary>
+    private static void Confetti(Transform card)
+    {
+        var holder = UiFactory.Element(card, "Confetti", new Vector2(0.5f, 1f), new Vector2(440f, 40f), new Vector2(0f, -60f));
+        var burst = holder.GameObject.AddComponent<ConfettiBurst>();
+        burst.colors.AddRange([Content.ThemeContent.Green, ScreenLook.Gold, Content.ThemeContent.Pink, Content.ThemeContent.Cyan,
+            Color.FromBytes(0x9B, 0x7B, 0xF0)]);
+        for (var i = 0; i < ConfettiCount; i++)
+        {
+            var piece = UiFactory.Image(UiFactory.Element(holder.Transform, "Piece", new Vector2(0.5f), ConfettiSize), ScreenLook.ButtonSpriteId, Color.White);
+            piece.GameObject.SetActive(false);
+            burst.pieces.Add(piece);
+        }
+    }
+
     private static LostScreen BuildLost()
     {
         var canvas = UiFactory.Canvas("LostCanvas", LostSortingOrder);
@@ -206,6 +226,8 @@ public static class ScreensSetup
         lost.bestScoreText = UiFactory.Label(UiFactory.Element(best.Transform, "Amount", new Vector2(0.5f), new Vector2(220f, 80f), new Vector2(120f, 0f)),
             "0", 52f, ScreenLook.Gold, bold: true, alignment: TextAlignment.Left);
         lost.bestScoreRow = best.GameObject;
+        lost.missionHint = UiFactory.Label(ScreenLook.FromTop(card.Transform, "Hint", 500f, new Vector2(760f, 70f)), LostHint, CaptionFontSize,
+            ScreenLook.Mist).GameObject;
 
         lost.loseButton = ScreenLook.BigButton(card.Transform, "Retry", new Vector2(0.5f, 0f), CardButtonSize, new Vector2(0f, 140f),
             RetryCaption, ScreenLook.Primary, 64f, Key.Enter);

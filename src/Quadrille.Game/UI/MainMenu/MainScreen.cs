@@ -31,6 +31,9 @@ public sealed class MainScreen : Component, IInjectable
     /// <summary>Under the endless button: the best endless score, or that endless play is not there yet.</summary>
     public Label? infiniteCaption;
 
+    /// <summary>Under the missions button: the level it leads to.</summary>
+    public Label? challengeCaption;
+
     private SignalBus? _signalBus;
     private SceneController? _sceneController;
 
@@ -49,6 +52,8 @@ public sealed class MainScreen : Component, IInjectable
         challengeButton?.OnClick.AddListener(ChallengeButton);
         infiniteButton?.OnClick.AddListener(InfiniteButton);
         if (infiniteButton is not null) infiniteButton.Interactable = IsInfiniteAvailable;
+        if (challengeCaption is not null)
+            challengeCaption.Text = string.Format(CultureInfo.InvariantCulture, ChallengeScreen.LevelFormat, SaveData.Instance.Level + 1);
         if (infiniteCaption is not null)
             infiniteCaption.Text = IsInfiniteAvailable
                 ? string.Format(CultureInfo.InvariantCulture, BestFormat, SaveData.Instance.BestScoreInfinite)

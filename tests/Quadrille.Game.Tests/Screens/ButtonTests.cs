@@ -8,6 +8,7 @@ using Quadrille.Game.Scenes;
 using Quadrille.Game.Scenes.Parts;
 using Quadrille.Game.Tests.Support;
 using Quadrille.Game.UI;
+using Quadrille.Testing;
 
 namespace Quadrille.Game.Tests.Screens;
 
@@ -50,6 +51,19 @@ public class ButtonTests
         Assert.Equal(1, button.OnClick.ListenerCount);
         t.Harness.TapButton(button);
         Assert.Equal(1, SelectionPulses(t));
+    }
+
+    [Fact]
+    public void Every_button_of_the_menu_and_the_game_has_the_press_feel()
+    {
+        using var h = ScreenSession.ToLevelScreen();
+        var menu = h.ActiveScene.FindObjectsOfType<Button>(includeInactive: true).ToList();
+        Assert.True(menu.Count >= 5, $"{menu.Count} menu buttons");
+        Assert.All(menu, b => Assert.Same(b, b.GetComponent<MyButton>()?.button));
+        ScreenSession.Play(h);
+        var game = h.ActiveScene.FindObjectsOfType<Button>(includeInactive: true).ToList();
+        Assert.True(game.Count >= 9, $"{game.Count} game buttons");
+        Assert.All(game, b => Assert.Same(b, b.GetComponent<MyButton>()?.button));
     }
 
     [Fact]

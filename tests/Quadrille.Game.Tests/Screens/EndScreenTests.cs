@@ -84,6 +84,24 @@ public class EndScreenTests
     }
 
     [Fact]
+    public void An_unlocked_shape_hides_next_and_the_coins_until_it_is_claimed()
+    {
+        using var h = ScreenSession.ToGame();
+        h.Resolve<GameManager>().Win();
+        var win = h.Find<WinScreen>();
+        Assert.True(h.RunUntil(() => win.winGroup!.GameObject.ActiveSelf, 3f));
+        h.Bus.Fire(new NewShape());
+        Assert.False(win.button!.GameObject.ActiveSelf);
+        Assert.False(win.moneyGroup!.ActiveSelf);
+        h.Bus.Fire(new CloseClaim());
+        Assert.True(win.button.GameObject.ActiveSelf);
+        Assert.True(win.moneyGroup.ActiveSelf);
+        // Left at scale 0 for the claim's own animation.
+        Assert.Equal(System.Numerics.Vector3.Zero, win.button.Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.Zero, win.moneyGroup.Transform.LocalScale);
+    }
+
+    [Fact]
     public void The_win_screen_goes_away_when_play_starts_again()
     {
         using var h = ScreenSession.ToGame();

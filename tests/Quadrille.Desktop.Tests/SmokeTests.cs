@@ -68,6 +68,29 @@ public sealed class SmokeTests
         Assert.Contains("Stopped after 30 frames", result.Output);
     }
 
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 700)]
+    public void After_loading_the_level_screen_shows_its_play_button_in_the_middle_of_the_window(int width, int height)
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("level.png");
+        var result = RunWithDisplay("--frames", "220", "--fixed-step", "--window", $"{width}x{height}", "--screenshot", shot,
+            "--data-dir", temp.Path, "--seed", "7");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var image = PngReader.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        // The play button of the portrait column: 680×190 reference units, its middle 1460 units down.
+        var scale = Math.Min(width / 1080f, height / 1920f);
+        int cx = width / 2, cy = (int)(1460 * scale), hw = (int)(300 * scale), hh = (int)(70 * scale);
+        var area = 4 * hw * hh;
+        Assert.True(CountGreen(image, cx - hw, cy - hh, cx + hw, cy + hh) > area * 0.8, "no green play button");
+        // Nothing green beside the column in a wide window.
+        if (width > height) Assert.Equal(0, CountGreen(image, 0, 0, width / 2 - (int)(560 * scale), height));
+    }
+
     [SkippableFact]
     public void A_script_that_quits_ends_the_program_early_and_its_screenshot_is_written()
     {

@@ -203,6 +203,8 @@ public static class ScreensSetup
         }
     }
 
+    // The revive offer, when it lands, opens on the same OnLost on a canvas at ReviveOfferSortingOrder, over this
+    // screen; its Revive and ReviveClicked hide this screen, and turning it down leaves this screen to restart from.
     private static LostScreen BuildLost()
     {
         var canvas = UiFactory.Canvas("LostCanvas", LostSortingOrder);

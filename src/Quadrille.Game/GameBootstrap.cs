@@ -33,6 +33,7 @@ public static class GameBootstrap
         CreateAnalytics(world);
 
         world.Scenes.Register(new LoadingSceneBuilder());
+        world.Scenes.Register(new MainMenuSceneBuilder());
         world.Scenes.Register(new GameSceneBuilder());
     }
 

@@ -1,3 +1,4 @@
+using Quadrille.Desktop.Host;
 using Quadrille.Desktop.Cli;
 using Xunit;
 
@@ -70,8 +71,20 @@ public sealed class CommandLineTests
         Assert.Null(o!.Frames);
         Assert.False(o.FixedStep);
         Assert.Null(o.Seed);
+        Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (o.WindowWidth, o.WindowHeight));
         Assert.EndsWith(DataFolder.AppFolderName, o.DataDirectory);
         Assert.False(o.DataDirectoryGiven);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("400X700", 400, 700)]
+    public void The_window_size_is_read_as_width_by_height(string value, int width, int height)
+    {
+        var (code, o, _) = Parse("--window", value);
+
+        Assert.Equal(0, code);
+        Assert.Equal((width, height), (o!.WindowWidth, o.WindowHeight));
     }
 
     [Fact]
@@ -98,6 +111,8 @@ public sealed class CommandLineTests
     [InlineData("--window must be WIDTHxHEIGHT", "--window", "1280")]
     [InlineData("--window must be WIDTHxHEIGHT", "--window", "0x720")]
     [InlineData("--window must be WIDTHxHEIGHT", "--window", "-5x7")]
+    [InlineData("--window must be WIDTHxHEIGHT", "--window", "1280x-5")]
+    [InlineData("--window must be WIDTHxHEIGHT", "--window", "40x700")]
     public void Inconsistent_flags_are_refused_before_anything_runs(string message, params string[] args)
     {
         var (code, o, error) = Parse(args);

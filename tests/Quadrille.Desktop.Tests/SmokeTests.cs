@@ -69,6 +69,29 @@ public sealed class SmokeTests
         Assert.Contains("Stopped after 30 frames", log);
     }
 
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 700)]
+    public void After_loading_the_level_screen_shows_its_play_button_in_the_middle_of_the_window(int width, int height)
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("level.png");
+        var result = RunWithDisplay("--frames", "220", "--fixed-step", "--window", $"{width}x{height}", "--screenshot", shot,
+            "--data-dir", temp.Path, "--seed", "7");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var image = PngReader.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        // The play button of the portrait column: 680×190 reference units, its middle 1460 units down.
+        var scale = Math.Min(width / 1080f, height / 1920f);
+        int cx = width / 2, cy = (int)(1460 * scale), hw = (int)(300 * scale), hh = (int)(70 * scale);
+        var area = 4 * hw * hh;
+        Assert.True(CountGreen(image, cx - hw, cy - hh, cx + hw, cy + hh) > area * 0.8, "no green play button");
+        // Nothing green beside the column in a wide window.
+        if (width > height) Assert.Equal(0, CountGreen(image, 0, 0, width / 2 - (int)(560 * scale), height));
+    }
+
     [SkippableFact]
     public void A_script_that_quits_ends_the_program_early_and_its_screenshot_is_written()
     {
@@ -101,13 +124,15 @@ public sealed class SmokeTests
         using var temp = new TempFolder();
         var script = temp.File("drag.txt");
         var shot = temp.File("placed.png");
-        // Past the loading screen the first level is dealt; the middle slot's shape is dragged up onto the board.
+        // Past the loading screen Enter presses the level screen's play button; once the first level is dealt, the
+        // middle slot's shape is dragged up onto the board.
         File.WriteAllText(script, $"""
-            3.0 down 270 735
-            3.1 drag 270 420 0.5
-            3.8 up
-            5.0 screenshot {shot}
-            5.1 quit
+            2.9 key Enter
+            4.5 down 270 735
+            4.6 drag 270 420 0.5
+            5.3 up
+            6.5 screenshot {shot}
+            6.6 quit
             """);
 
         var result = RunWithDisplay("--fixed-step", "--seed", "7", "--script", script, "--data-dir", temp.Path);

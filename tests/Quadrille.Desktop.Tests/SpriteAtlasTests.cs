@@ -28,6 +28,9 @@ public sealed class SpriteAtlasTests
             "panel",
             RewardedVideoSetup.RingSpriteId, ReviveSetup.CoinSpriteId,
             .. Enumerable.Range(0, RewardedVideoSetup.FrameCount).Select(RewardedVideoSetup.FrameSpriteId),
+            ScreenLook.ButtonSpriteId, ScreenLook.ShineSpriteId, ScreenLook.CoinSpriteId, ScreenLook.GearSpriteId, ScreenLook.HomeSpriteId,
+            ScreenLook.ReplaySpriteId, ScreenLook.CloseSpriteId, ScreenLook.BackSpriteId, ScreenLook.StarSpriteId,
+            ScreenLook.SwitchOnSpriteId, ScreenLook.SwitchOffSpriteId, ScreenLook.KnobSpriteId,
         ];
         var themed = ThemeContent.SpriteSets().Values.SelectMany(set => new[]
         {

@@ -66,19 +66,38 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>
-    /// Boots the whole program as a player starts it: the loading scene, then on into the game scene, until its
-    /// level is in play. Pass the same <paramref name="dataDirectory"/> again to come back to a saved run.
+    /// Boots the whole program as a player starts it: the loading scene, the main menu's level screen, a tap on its
+    /// play button, then on into the game scene until its level is in play. Pass the same
+    /// <paramref name="dataDirectory"/> again to come back to a saved run.
     /// </summary>
-    public static GameHarness BootGame(int seed = 12345, string? dataDirectory = null, float timeoutSeconds = 10f)
+    public static GameHarness BootGame(int seed = 12345, string? dataDirectory = null, float timeoutSeconds = 10f,
+        int screenWidth = 540, int screenHeight = 960)
     {
-        var h = Boot(GameBootstrap.LoadingSceneName, seed, dataDirectory: dataDirectory);
-        var inPlay = h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == "GameScene"
-                                      && h.ActiveScene.Services.GetService<Game.Managers.GameManager>()?.GameState == Game.Managers.GameStates.GamePlay,
-            timeoutSeconds);
+        var h = Boot(GameBootstrap.LoadingSceneName, seed, dataDirectory: dataDirectory, screenWidth: screenWidth, screenHeight: screenHeight);
+        if (h.ReachLevelScreen(timeoutSeconds) && h.RunUntil(() => Game.UI.ButtonKey.IsReachable(h.PlayButton()), timeoutSeconds))
+            h.TapButton(h.PlayButton());
+        var inPlay = h.RunUntil(h.IsInPlay, timeoutSeconds);
         if (inPlay) return h;
         var log = string.Join("\n", h.Log.Entries.Select(e => $"{e.Level}: {e.Message}"));
         h.Dispose();
         throw new InvalidOperationException($"The game did not reach play within {timeoutSeconds} s. Log:\n{log}");
+    }
+
+    /// <summary>The game scene's level is in play.</summary>
+    public bool IsInPlay()
+        => World.Scenes.ActiveScene?.Name == Game.Managers.SceneController.GameSceneName
+           && ActiveScene.Services.GetService<Game.Managers.GameManager>()?.GameState == Game.Managers.GameStates.GamePlay;
+
+    /// <summary>Steps until the main menu shows its level screen; false if it did not within the timeout.</summary>
+    public bool ReachLevelScreen(float timeoutSeconds = 10f)
+        => RunUntil(() => World.Scenes.ActiveScene?.Name == Game.Managers.SceneController.MainMenuSceneName
+                          && ActiveScene.FindObjectOfType<Game.UI.MainMenu.ChallengeScreen>() is { IsShown: true }, timeoutSeconds);
+
+    /// <summary>The level screen's play button that is shown: the hard one on a hard level.</summary>
+    public Engine.UI.Button PlayButton()
+    {
+        var screen = Find<Game.UI.MainMenu.ChallengeScreen>();
+        return screen.playButton is { GameObject.ActiveInHierarchy: true } normal ? normal : screen.playButtonHard!;
     }
 
     public static string NewDataDirectory()
@@ -196,6 +215,45 @@ public sealed class GameHarness : IDisposable
 
     public void DragWorld(Vector3 from, Vector3 to, float seconds = 0.4f, float holdSeconds = 0.1f, bool release = true)
         => Drag(ToScreen(from), ToScreen(to), seconds, holdSeconds, release);
+
+    /// <summary>
+    /// After a level has ended, goes on as a player would: from the win screen through the level screen into the next
+    /// level, or from the lost screen into the same level again. False if no end screen was up or play did not resume.
+    /// </summary>
+    public bool PlayOn(float timeoutSeconds = 10f)
+    {
+        if (ActiveScene.FindObjectOfType<Game.UI.WinScreen>() is { IsShown: true } win)
+        {
+            if (!RunUntil(() => Game.UI.ButtonKey.IsReachable(win.button!), timeoutSeconds)) return false;
+            TapButton(win.button!);
+            if (!ReachLevelScreen(timeoutSeconds)) return false;
+            if (!RunUntil(() => Game.UI.ButtonKey.IsReachable(PlayButton()), timeoutSeconds)) return false;
+            TapButton(PlayButton());
+            return RunUntil(IsInPlay, timeoutSeconds);
+        }
+        if (ActiveScene.FindObjectOfType<Game.UI.LostScreen>() is { IsShown: true } lost)
+        {
+            if (!RunUntil(() => Game.UI.ButtonKey.IsReachable(lost.loseButton!), timeoutSeconds)) return false;
+            TapButton(lost.loseButton!);
+            // The restart reloads the scene after a moment; the old one is still "in play" until then.
+            var old = ActiveScene;
+            return RunUntil(() => !ReferenceEquals(World.Scenes.ActiveScene, old) && IsInPlay(), timeoutSeconds);
+        }
+        return false;
+    }
+
+    /// <summary>Whether the win or the lost screen is up.</summary>
+    public bool IsLevelEndShown()
+        => World.Scenes.ActiveScene is { } scene
+           && (scene.FindObjectOfType<Game.UI.WinScreen>() is { IsShown: true } || scene.FindObjectOfType<Game.UI.LostScreen>() is { IsShown: true });
+
+    /// <summary>Taps the middle of a button's face, as a player would; the button must be reachable there.</summary>
+    public void TapButton(Engine.UI.Button button)
+    {
+        var graphic = button.TargetGraphic ?? button.GetComponent<Engine.UI.Graphic>()
+                      ?? throw new InvalidOperationException($"{button} has no graphic to tap.");
+        Tap(graphic.GetScreenRect().Center);
+    }
 
     /// <summary>Presses a key for one frame.</summary>
     public void PressKey(Key key)

@@ -55,14 +55,19 @@ public static class CommandLine
         return null;
     }
 
-    private static (int, int)? WindowSize(System.CommandLine.Parsing.ArgumentResult result)
+    /// <summary>The smallest window the game is laid out for.</summary>
+    public const int MinWindowSide = 100;
+
+    private static (int Width, int Height)? WindowSize(System.CommandLine.Parsing.ArgumentResult result)
     {
         var word = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         var parts = word.Split('x', 'X');
-        if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+            && w >= MinWindowSide && h >= MinWindowSide)
             return (w, h);
-        result.AddError($"--window must be WIDTHxHEIGHT in pixels (like 1280x720), found '{word}'.");
+        result.AddError($"--window must be WIDTHxHEIGHT in pixels, each at least {MinWindowSide}, found '{word}'.");
         return null;
     }
 

@@ -35,6 +35,7 @@ public sealed record HostOptions
     /// <summary>The window's size when it opens; the player may resize it afterwards.</summary>
     public int WindowWidth { get; init; } = DesktopHost.DefaultWidth;
     public int WindowHeight { get; init; } = DesktopHost.DefaultHeight;
+
     /// <summary>WAV file the game's mixed sound is written to while it runs.</summary>
     public string? RecordAudio { get; init; }
 }

@@ -20,6 +20,9 @@ public sealed class SpriteAtlas : IDisposable
     public const float PanelBorderCanvasUnits = 36f;
     public const float PanelBorderWorldUnits = 0.3f;
 
+    /// <summary>A big button's corner band: round enough to read as a button, not a panel.</summary>
+    public const float ButtonBorderCanvasUnits = 54f;
+
     /// <summary>One picture, the share of it kept unstretched at its edges, and the sprite ids drawn with it.</summary>
     private sealed record Drawing(string Name, Func<PixelImage> Paint, float Slice, params string[] Ids)
     {
@@ -47,6 +50,17 @@ public sealed class SpriteAtlas : IDisposable
             BorderCanvasUnits = PanelBorderCanvasUnits,
             BorderWorldUnits = PanelBorderWorldUnits,
         },
+        // The menus and overlays.
+        new("coin", () => ScreenImages.Coin(), 0f, "coin"),
+        new("gear", () => ScreenImages.Gear(), 0f, "icon_gear"),
+        new("home", () => ScreenImages.Home(), 0f, "icon_home"),
+        new("replay", () => ScreenImages.Replay(), 0f, "icon_replay"),
+        new("close", () => ScreenImages.Close(), 0f, "icon_close"),
+        new("back", () => ScreenImages.Back(), 0f, "icon_back"),
+        new("star", () => ScreenImages.Star(), 0f, "star"),
+        new("switch", () => ProceduralImages.Capsule(), 0.5f, "switch_on", "switch_off"),
+        new("button", () => ScreenImages.ButtonFace(), 0.4f, "button") { BorderCanvasUnits = ButtonBorderCanvasUnits },
+        new("shine", () => ScreenImages.Shine(), 0.5f, "shine"),
         new("gem round", () => GemImages.Round(), 0f, "gem_round"),
         new("gem square", () => GemImages.Square(), 0f, "gem_square"),
         new("gem diamond", () => GemImages.Diamond(), 0f, "gem_diamond"),

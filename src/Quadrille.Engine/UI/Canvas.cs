@@ -12,6 +12,15 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>How a canvas that scales with the screen fits its reference resolution to a window of another shape.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Follows the width, the height or a blend of both (<see cref="Canvas.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>The whole reference rect always fits: the canvas grows along the axis the window has to spare.</summary>
+    Expand,
+}
+
 /// <summary>
 /// A screen-space overlay drawn over the world. Its elements live in canvas units: the canvas rect is centred on the
 /// screen, y up. A root canvas (no canvas above it) places its own transform so that UI world space is screen pixels
@@ -26,6 +35,7 @@ public sealed class Canvas : Component
     private float _constantScaleFactor = 1f;
 
     private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private ScreenMatchMode _screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
     private Vector2 _referenceResolution = DefaultReferenceResolution;
 
     public CanvasScaleMode ScaleMode
@@ -44,6 +54,16 @@ public sealed class Canvas : Component
         set
         {
             _referenceResolution = value;
+            Relayout();
+        }
+    }
+
+    public ScreenMatchMode ScreenMatchMode
+    {
+        get => _screenMatchMode;
+        set
+        {
+            _screenMatchMode = value;
             Relayout();
         }
     }
@@ -96,6 +116,8 @@ public sealed class Canvas : Component
             if (_scaleMode == CanvasScaleMode.ConstantPixelSize) return _constantScaleFactor;
             var reference = _referenceResolution;
             if (reference.X <= 0f || reference.Y <= 0f) return 1f;
+            if (_screenMatchMode == ScreenMatchMode.Expand)
+                return MathF.Min(World.Screen.Width / reference.X, World.Screen.Height / reference.Y);
             var logWidth = MathF.Log2(World.Screen.Width / reference.X);
             var logHeight = MathF.Log2(World.Screen.Height / reference.Y);
             return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match);

@@ -24,7 +24,6 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
 {
     public const int BackgroundSortingOrder = -40;
     public const int PanelSortingOrder = -30;
-    public const int LevelEndSortingOrder = 50;
     public const int CoverSortingOrder = 100;
 
     /// <summary>Pool sizes: the largest board has 49 nodes and 36 cells; effects overlap for a second at most.</summary>
@@ -58,8 +57,9 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         SpawnerSetup.AddPools(pooler);
         SpawnerSetup.Build();
         var gameCanvas = UiFactory.Canvas("GameCanvas");
-        ScoreSetup.Build(gameCanvas, pooler);
-        BuildLevelCaption(gameCanvas);
+        var mission = Name != SceneController.InfiniteSceneName;
+        ScoreSetup.Build(gameCanvas, pooler, mission);
+        ScreensSetup.Build(gameCanvas, mission);
 
         var rules = new GameObject("Rules");
         rules.AddComponent<LineChecker>();
@@ -71,7 +71,6 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         levels.AddComponent<LevelSpawner>();
 
         new GameObject(nameof(AnalyticsTimerController)).AddComponent<AnalyticsTimerController>();
-        BuildLevelEndPanel();
         ReviveSetup.Build();
         RewardedVideoSetup.Build();
         BuildLoadingCover();
@@ -118,34 +117,6 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         Add(RulesPrefabs.FullLineParticleRow, LineBurstPoolSize);
         Add(RulesPrefabs.FullLineParticleColumn, LineBurstPoolSize);
         return pooler;
-    }
-
-    // Top left of the header, across from the combo badge.
-    private static void BuildLevelCaption(Canvas canvas)
-    {
-        var rect = UiFactory.Element(canvas.Transform, "LevelCaption", new Vector2(0.17f, 0.955f), new Vector2(320, 80));
-        var caption = rect.GameObject.AddComponent<LevelCaption>();
-        caption.label = UiFactory.Label(rect, "", 44f, LoadingPalette.Mist, bold: true);
-    }
-
-    private static void BuildLevelEndPanel()
-    {
-        var canvas = UiFactory.Canvas("LevelEndCanvas", LevelEndSortingOrder);
-        var root = UiFactory.Stretched(canvas.Transform, "LevelEnd");
-        var panel = root.GameObject.AddComponent<LevelEndPanel>();
-        panel.group = root.GameObject.AddComponent<CanvasGroup>();
-        UiFactory.Image(root, ThemeContent.BackgroundSpriteId, Night.WithAlpha(0.82f), raycastTarget: true);
-
-        var card = UiFactory.Element(root.Transform, "Card", new Vector2(0.5f, 0.52f), new Vector2(820, 560));
-        UiFactory.Image(card, ThemeContent.PanelSpriteId, Panel);
-        panel.title = UiFactory.Label(UiFactory.Element(card.Transform, "Title", new Vector2(0.5f, 0.78f), new Vector2(760, 130)),
-            "", 92f, ThemeContent.White, bold: true);
-        panel.detail = UiFactory.Label(UiFactory.Element(card.Transform, "Detail", new Vector2(0.5f, 0.52f), new Vector2(760, 90)),
-            "", 56f, LoadingPalette.Mist);
-        var buttonRect = UiFactory.Element(card.Transform, "Button", new Vector2(0.5f, 0.22f), new Vector2(520, 140));
-        UiFactory.Image(buttonRect, ThemeContent.PanelSpriteId, ThemeContent.Green, raycastTarget: true);
-        panel.button = buttonRect.GameObject.AddComponent<Button>();
-        panel.buttonLabel = UiFactory.Label(UiFactory.Stretched(buttonRect.Transform, "Caption"), "", 60f, Night, bold: true);
     }
 
     /// <summary>A cover over the whole game while a level is built, lifted a moment after it is ready.</summary>

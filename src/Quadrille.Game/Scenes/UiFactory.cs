@@ -8,14 +8,23 @@ namespace Quadrille.Game.Scenes;
 /// <summary>Short ways for scene builders to lay out canvases and their elements (canvas units, y up).</summary>
 public static class UiFactory
 {
-    public static Canvas Canvas(string name, int sortingOrder = 0, float matchWidthOrHeight = 0.5f)
+    /// <summary>
+    /// A canvas that scales with the window and always holds the whole 1080×1920 reference: a wide window adds room at
+    /// the sides, a tall one at the top and bottom. At the phone shape the two agree exactly.
+    /// </summary>
+    public static Canvas Canvas(string name, int sortingOrder = 0)
     {
         var obj = new GameObject(name);
         var canvas = obj.AddComponent<Canvas>();
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.MatchWidthOrHeight = matchWidthOrHeight;
+        Expanding(canvas);
         canvas.SortingOrder = sortingOrder;
         return canvas;
+    }
+
+    public static void Expanding(Canvas canvas)
+    {
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ScreenMatchMode = ScreenMatchMode.Expand;
     }
 
     /// <summary>An element anchored at a point of its parent (0..1 each way), centred there, with a size.</summary>

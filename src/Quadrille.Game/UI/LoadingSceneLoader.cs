@@ -89,14 +89,16 @@ public sealed class LoadingSceneLoader : Component, IInjectable
             cover?.SetProgress(1f);
 
             var save = SaveData.Instance;
-            if (save.IsFirstTime)
+            if (save.IsFirstTime && World.Scenes.HasScene(SceneController.TutorialSceneName))
             {
                 save.IsFirstTime = false;
-                Open(SceneController.TutorialSceneName, () => Switcher.LoadTutorialScene());
+                Switcher.LoadTutorialScene();
             }
             else
             {
-                Open(SceneController.MainMenuSceneName, () => Switcher.LoadMainMenu(false));
+                // A first launch keeps its flag until there is a tutorial to show it.
+                if (save.IsFirstTime) Log.Warning($"There is no scene \"{SceneController.TutorialSceneName}\" yet; a first launch opens the main menu.");
+                OpenMainMenu();
             }
         }, token, $"{nameof(LoadingSceneLoader)}.{nameof(LoadWaiting)}");
     }
@@ -156,21 +158,21 @@ public sealed class LoadingSceneLoader : Component, IInjectable
         errorText.GameObject.SetActive(true);
     }
 
-    // The menu and tutorial scenes come later than the game scene; until they exist, start-up plays instead
-    // of stopping on a switch to a scene nobody has registered.
-    private void Open(string sceneName, Action open)
+    // A world without the menu (a tool or a test that registers only the game scene) plays instead of stopping on
+    // a switch to a scene nobody has registered.
+    private void OpenMainMenu()
     {
-        if (World.Scenes.HasScene(sceneName))
+        if (World.Scenes.HasScene(SceneController.MainMenuSceneName))
         {
-            open();
+            Switcher.LoadMainMenu(false);
             return;
         }
         if (World.Scenes.HasScene(SceneController.GameSceneName))
         {
-            Log.Warning($"There is no scene \"{sceneName}\" yet; opening \"{SceneController.GameSceneName}\" instead.");
+            Log.Warning($"There is no scene \"{SceneController.MainMenuSceneName}\" yet; opening \"{SceneController.GameSceneName}\" instead.");
             Switcher.LoadGameScene();
             return;
         }
-        Log.Warning($"There is no scene \"{sceneName}\" nor \"{SceneController.GameSceneName}\" yet; start-up ends here.");
+        Log.Warning($"There is no scene \"{SceneController.MainMenuSceneName}\" nor \"{SceneController.GameSceneName}\" yet; start-up ends here.");
     }
 }

@@ -28,6 +28,28 @@ public class CanvasLayoutTests
         VectorAssert.Near(new Rect(0, 0, width, height), canvas.RectTransform.GetScreenRect(), 0.01f);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080f, 1920f)]
+    [InlineData(1280, 720, 0.375f, 3413.33f, 1920f)]
+    [InlineData(400, 700, 0.3645833f, 1097.14f, 1920f)]
+    [InlineData(450, 1000, 0.4166667f, 1080f, 2400f)]
+    public void Expand_keeps_the_whole_reference_rect_on_screen_whatever_the_window(int width, int height, float expected,
+        float canvasWidth, float canvasHeight)
+    {
+        using var ui = new UiScene(width, height);
+        var canvas = ui.AddCanvas(match: 0.5f);
+        canvas.ScreenMatchMode = ScreenMatchMode.Expand;
+
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        VectorAssert.Near(new Vector2(canvasWidth, canvasHeight), canvas.Size, 0.05f);
+        // A column of the reference width, pinned to the top, is never cut at the sides.
+        var column = UiScene.Rect("column", canvas, new Vector2(1080, 1920));
+        column.AnchorMin = column.AnchorMax = new Vector2(0.5f, 1f);
+        column.Pivot = new Vector2(0.5f, 1f);
+        var r = column.GetScreenRect();
+        Assert.True(r.X >= -0.01f && r.XMax <= width + 0.01f && r.Y >= -0.01f && r.YMax <= height + 0.01f, $"{r}");
+    }
+
     [Fact]
     public void Constant_pixel_size_ignores_the_screen()
     {

@@ -50,8 +50,8 @@ public class SaveRangeTests
     }
 
     [Theory]
-    [InlineData("level-negative.json", "LEVEL 1")]
-    [InlineData("level-past-the-last-number.json", "LEVEL 2147483647")]
+    [InlineData("level-negative.json", "Lvl. 1")]
+    [InlineData("level-past-the-last-number.json", "Lvl. 2147483647")]
     public void ASaveWithALevelNumberPlayCannotReachStillOpensALevelWithACaptionThatIsANumber(string fixture, string caption)
     {
         var folder = GameHarness.NewDataDirectory();
@@ -60,7 +60,7 @@ public class SaveRangeTests
 
         using var h = GameHarness.BootGame(dataDirectory: folder);
 
-        Assert.Equal(caption, h.Find<LevelCaption>().label!.Text);
+        Assert.Equal(caption, h.Find<Quadrille.Game.UI.GamePlayScreen>().levelText!.Text);
         Assert.Empty(h.Log.Messages(LogLevel.Error));
         SerializationManager.WaitForPendingWrites(SaveTestWorld.WriteTimeout);
     }

@@ -31,7 +31,7 @@ public class PointerPlayTests
 
         Assert.Equal(1, h.Signals.Count<OnWin>());
         Assert.True(h.Signals.Count<OnFullCube>() > 0);
-        Assert.True(h.RunUntil(() => h.Find<LevelEndPanel>().IsShown, 2f));
+        Assert.True(h.RunUntil(() => h.Find<WinScreen>().IsShown, 2f));
         Assert.Empty(h.Log.Messages(LogLevel.Error));
 
         if (Environment.GetEnvironmentVariable(RecordVariable) is { Length: > 0 } path)
@@ -46,12 +46,10 @@ public class PointerPlayTests
         var player = new PointerPlayer(h);
         for (var placements = 0; h.Signals.Count<OnLineCube>() == 0 && placements < 60; placements++)
         {
-            var panel = h.Find<LevelEndPanel>();
-            if (panel.IsShown || h.Resolve<GameManager>().GameState != GameStates.GamePlay)
+            if (h.IsLevelEndShown() || h.Resolve<GameManager>().GameState != GameStates.GamePlay)
             {
-                Assert.True(h.RunUntil(() => h.ActiveScene.FindObjectOfType<LevelEndPanel>() is { IsShown: true }, 3f));
-                h.PressKey(Engine.Input.Key.Enter);
-                Assert.True(h.RunUntil(() => h.Resolve<GameManager>().GameState == GameStates.GamePlay, 5f));
+                Assert.True(h.RunUntil(h.IsLevelEndShown, 3f));
+                Assert.True(h.PlayOn());
             }
             Assert.True(player.WaitForOffer(), "no shapes were offered");
             if (!player.TryFindMove(out var shape, out var node)) break;

@@ -11,7 +11,7 @@ namespace Quadrille.Game.Tests.Soak;
 
 /// <summary>
 /// A long session of a simple player: it drops the first offered shape that fits at the first node where it fits,
-/// goes on to the next level after a win and retries after a loss. Whatever happens, nothing may log an error.
+/// goes on to the next level after a win (through the level screen) and retries after a loss. Whatever happens, nothing may log an error.
 /// </summary>
 public class AutoPlayTests
 {
@@ -25,12 +25,9 @@ public class AutoPlayTests
         for (var step = 0; step < 300 && h.Signals.Count<OnWin>() < 3; step++)
         {
             if (h.World.Scenes.ActiveScene?.Name != SceneController.GameSceneName) { h.Frame(); continue; }
-            var panel = h.Find<LevelEndPanel>();
-            if (panel.IsShown)
+            if (h.IsLevelEndShown())
             {
-                h.PressKey(Engine.Input.Key.Enter);
-                h.RunUntil(() => h.ActiveScene.FindObjectOfType<LevelEndPanel>() is { IsShown: false }
-                                 && h.Resolve<GameManager>().GameState == GameStates.GamePlay, 5f);
+                h.PlayOn();
                 continue;
             }
             if (h.Resolve<GameManager>().GameState != GameStates.GamePlay) { h.Seconds(0.3f); continue; }

@@ -14,7 +14,7 @@ namespace Quadrille.Game.Scenes.Parts;
 public static class ReviveSetup
 {
     /// <summary>Over the lost screen, under the video screen.</summary>
-    public const int SortingOrder = 60;
+    public const int SortingOrder = ScreensSetup.ReviveOfferSortingOrder;
 
     public const string Title = "OUT OF MOVES";
     public const string Question = "Clear the board and keep your score?";

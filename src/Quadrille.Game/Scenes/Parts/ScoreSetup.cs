@@ -27,28 +27,45 @@ public sealed record ScoreParts(
 /// </summary>
 public static class ScoreSetup
 {
-    // ---- layout of the header, measured down from the top of the canvas ----
-    public const float HeaderTop = 40f;
-    public const float HeaderWidth = 960f;
-    public const float HeaderHeight = 250f;
-    public const float ScoreFontSize = 120f;
-    public const float TargetFontSize = 40f;
-    public const float BarWidth = 600f;
-    public const float BarHeight = 22f;
+    // ---- layout of the header, measured down from the top of the portrait column ----
+    // Row one: settings and level on the left, the combo badge in the middle, the coins on the right. Under it the
+    // score, "TARGET" with the target and the progress bar, or in a gem level the gem panel. All of it ends above
+    // the highest board top of the size table (310 units down at the phone shape).
+    public const float TopRowY = 64f;
+    public const float TopRowHeight = 88f;
+    public const float ScoreY = 166f;
+    public const float ScoreWidth = 460f;
+    public const float ScoreHeight = 100f;
+    public const float ScoreFontSize = 104f;
+    public const float TargetY = 244f;
+    public const float TargetFontSize = 38f;
+    public const float TargetHeight = 46f;
+    public const float BarY = 284f;
+    public const float BarWidth = 520f;
+    public const float BarHeight = 18f;
+    public const float GemPanelY = 200f;
+    public const float GemPanelWidth = 900f;
+    public const float GemPanelHeight = 168f;
+    public const float GemCaptionWidth = 220f;
     public const float GemEntryWidth = 200f;
     public const float GemEntryHeight = 130f;
     public const float GemCountFontSize = 64f;
-    public const float GemPanelWidth = 880f;
-    public const float GemPanelHeight = 160f;
     public const float GemEntrySpacing = 14f;
+
+    /// <summary>The lowest point of the header, for the layout tests and the board.</summary>
+    public const float HeaderBottom = BarY + BarHeight / 2f;
+
     public const string TargetCaption = "TARGET";
     public const string GemCaption = "COLLECT";
+    public const string HeaderColumnName = "HeaderColumn";
 
     // ---- combo displays ----
-    // Beside the score in the header, where it never covers the board.
-    public static readonly Vector2 ComboAnchor = new(0.8f, 0.94f);
+    // In the middle of the top row: never over the board, and never over the score whatever its digits.
+    public const float ComboWidth = 340f;
+    public const float ComboHeight = TopRowHeight;
     public static readonly Vector2 ExcellentAnchor = new(0.5f, 0.6f);
-    public const float ComboFontSize = 84f;
+    public const float ComboFontSize = 64f;
+    public const float ComboCaptionFontSize = 38f;
     public const float ExcellentFontSize = 110f;
     public const string ComboCaption = "COMBO";
     public const string ExcellentText = "Excellent!";
@@ -101,13 +118,19 @@ public static class ScoreSetup
     {
         RegisterContent(gameCanvas.World.Resources);
         AddPools(pooler, missionHeader);
-        var combo = BuildComboDisplay(gameCanvas.Transform);
+        var column = HeaderColumn(gameCanvas);
+        var combo = BuildComboDisplay(column.Transform);
         var levelSave = BuildLevelSaveManager();
         if (!missionHeader) return new ScoreParts(null, null, combo, null, null, levelSave);
 
-        var scoreUI = BuildScoreHeader(gameCanvas.Transform);
+        var scoreUI = BuildScoreHeader(column.Transform);
         return new ScoreParts(scoreUI, scoreUI.collectTargetMissionUIController, combo, BuildGemSpawner(), BuildGemFlight(gameCanvas), levelSave);
     }
+
+    /// <summary>The portrait column of the game canvas that the header is laid out in; made on first use.</summary>
+    public static RectTransform HeaderColumn(Canvas gameCanvas)
+        => gameCanvas.Transform.Find(HeaderColumnName)?.GameObject.GetComponent<RectTransform>()
+           ?? ScreenLook.Column(gameCanvas.Transform, HeaderColumnName);
 
     /// <summary>The fifteen gem looks under their resource paths, unless they are there already.</summary>
     public static void RegisterContent(ResourceRegistry resources)
@@ -129,30 +152,32 @@ public static class ScoreSetup
     // ---- the header ----
 
     /// <summary>
-    /// The score header under a canvas: the score counting up, "TARGET" and the target, the progress bar, and in its
-    /// place in a gem level the gem panel. The panel is a child, as the score display expects.
+    /// The score header under the header column: the score counting up, "TARGET" and the target, the progress bar,
+    /// and in their place in a gem level the gem panel, its caption inside it on the entries' middle line. The panel
+    /// is a child, as the score display expects.
     /// </summary>
-    public static ScoreUIController BuildScoreHeader(Transform canvas)
+    public static ScoreUIController BuildScoreHeader(Transform column)
     {
-        var header = UiFactory.Element(canvas, "ScoreHeader", new Vector2(0.5f, 1f), new Vector2(HeaderWidth, HeaderHeight),
-            new Vector2(0f, -(HeaderTop + HeaderHeight / 2f)));
+        var header = UiFactory.Stretched(column, "ScoreHeader");
         var controller = header.GameObject.AddComponent<ScoreUIController>();
 
         var scoreUI = UiFactory.Stretched(header.Transform, "ScoreUI");
-        controller.scoreText = UiFactory.Label(UiFactory.Element(scoreUI.Transform, "Score", new Vector2(0.5f, 1f), new Vector2(800f, 140f), new Vector2(0f, -70f)),
+        controller.scoreText = UiFactory.Label(ScreenLook.FromTop(scoreUI.Transform, "Score", ScoreY, new Vector2(ScoreWidth, ScoreHeight)),
             "0", ScoreFontSize, ScoreColor, bold: true);
-        UiFactory.Label(UiFactory.Element(scoreUI.Transform, "TargetCaption", new Vector2(0.5f, 1f), new Vector2(300f, 56f), new Vector2(-158f, -162f)),
+        // "TARGET" ends just left of the middle and the number starts just right of it.
+        UiFactory.Label(ScreenLook.FromTop(scoreUI.Transform, "TargetCaption", TargetY, new Vector2(300f, TargetHeight), -158f),
             TargetCaption, TargetFontSize, CaptionColor, alignment: TextAlignment.Right);
-        controller.targetText = UiFactory.Label(UiFactory.Element(scoreUI.Transform, "Target", new Vector2(0.5f, 1f), new Vector2(300f, 56f), new Vector2(158f, -162f)),
+        controller.targetText = UiFactory.Label(ScreenLook.FromTop(scoreUI.Transform, "Target", TargetY, new Vector2(300f, TargetHeight), 158f),
             "0", TargetFontSize, CaptionColor, bold: true, alignment: TextAlignment.Left);
         controller.slider = ProgressBar(scoreUI.Transform);
 
         var gemUI = UiFactory.Stretched(header.Transform, "CollectTargetUI");
-        UiFactory.Label(UiFactory.Element(gemUI.Transform, "Caption", new Vector2(0.5f, 1f), new Vector2(600f, 50f), new Vector2(0f, -30f)),
-            GemCaption, TargetFontSize, CaptionColor);
-        var panelBack = UiFactory.Element(gemUI.Transform, "Panel", new Vector2(0.5f, 1f), new Vector2(GemPanelWidth, GemPanelHeight), new Vector2(0f, -150f));
+        var panelBack = ScreenLook.FromTop(gemUI.Transform, "Panel", GemPanelY, new Vector2(GemPanelWidth, GemPanelHeight));
         UiFactory.Image(panelBack, PanelSpriteId, PanelColor);
-        var row = UiFactory.Stretched(panelBack.Transform, "Entries", 10f);
+        UiFactory.Label(UiFactory.Element(panelBack.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(GemCaptionWidth, 60f),
+            new Vector2(30f + GemCaptionWidth / 2f, 0f)), GemCaption, TargetFontSize, CaptionColor, bold: true, alignment: TextAlignment.Left);
+        var row = UiFactory.Element(panelBack.Transform, "Entries", new Vector2(0.5f),
+            new Vector2(GemPanelWidth - GemCaptionWidth - 60f, GemEntryHeight), new Vector2((GemCaptionWidth + 30f) / 2f, 0f));
         var layout = row.GameObject.AddComponent<LayoutGroup>();
         layout.Axis = LayoutAxis.Horizontal;
         layout.Spacing = GemEntrySpacing;
@@ -169,7 +194,7 @@ public static class ScoreSetup
 
     private static Slider ProgressBar(Transform parent)
     {
-        var bar = UiFactory.Element(parent, "Progress", new Vector2(0.5f, 1f), new Vector2(BarWidth, BarHeight), new Vector2(0f, -220f));
+        var bar = ScreenLook.FromTop(parent, "Progress", BarY, new Vector2(BarWidth, BarHeight));
         UiFactory.Image(bar, PanelSpriteId, TrackColor);
         var fill = UiFactory.Image(UiFactory.Stretched(bar.Transform, "Fill"), PanelSpriteId, BarColor);
         fill.Type = ImageType.Filled;
@@ -208,17 +233,17 @@ public static class ScoreSetup
     // ---- combo ----
 
     /// <summary>The combo count and the "excellent" praise, both hidden until the combo service shows them.</summary>
-    public static ComboController BuildComboDisplay(Transform canvas)
+    public static ComboController BuildComboDisplay(Transform column)
     {
-        var holder = UiFactory.Stretched(canvas, "Combo");
+        var holder = UiFactory.Stretched(column, "Combo");
         var combo = holder.GameObject.AddComponent<ComboController>();
 
-        var comboParent = UiFactory.Element(holder.Transform, "ComboDisplay", ComboAnchor, new Vector2(400f, 150f));
+        var comboParent = ScreenLook.FromTop(holder.Transform, "ComboDisplay", TopRowY, new Vector2(ComboWidth, ComboHeight));
         UiFactory.Image(comboParent, PanelSpriteId, PanelColor.WithAlpha(0.92f));
         // Caption ending left of the middle, count starting right of it, with a gap between.
-        UiFactory.Label(UiFactory.Element(comboParent.Transform, "Caption", new Vector2(0.5f), new Vector2(220f, 60f), new Vector2(-70f, 0f)),
-            ComboCaption, 44f, CaptionColor, bold: true, alignment: TextAlignment.Right);
-        combo.comboTextMesh = UiFactory.Label(UiFactory.Element(comboParent.Transform, "Count", new Vector2(0.5f), new Vector2(130f, 120f), new Vector2(135f, 0f)),
+        UiFactory.Label(UiFactory.Element(comboParent.Transform, "Caption", new Vector2(0.5f), new Vector2(180f, 60f), new Vector2(-45f, 0f)),
+            ComboCaption, ComboCaptionFontSize, CaptionColor, bold: true, alignment: TextAlignment.Right);
+        combo.comboTextMesh = UiFactory.Label(UiFactory.Element(comboParent.Transform, "Count", new Vector2(0.5f), new Vector2(110f, 80f), new Vector2(115f, 0f)),
             "2", ComboFontSize, ComboColor, bold: true, alignment: TextAlignment.Left);
         Animate(comboParent);
         combo.comboParent = comboParent.GameObject;
@@ -244,8 +269,7 @@ public static class ScoreSetup
     {
         var obj = new GameObject(WinController.NumberEffect, parent);
         var canvas = obj.AddComponent<Canvas>();
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.MatchWidthOrHeight = 0.5f;
+        UiFactory.Expanding(canvas);
         canvas.SortingOrder = NumberCanvasOrder;
         var effect = obj.AddComponent<NumberEffect>();
         effect.text = UiFactory.Label(UiFactory.Element(obj.Transform, "Text", new Vector2(0.5f), new Vector2(420f, 120f)),

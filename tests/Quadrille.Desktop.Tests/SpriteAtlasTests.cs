@@ -24,6 +24,7 @@ public sealed class SpriteAtlasTests
             ThemeContent.Background2SpriteId, ThemeContent.PanelSpriteId,
             BoardPrefabs.ParticleSpriteId, SpawnerSetup.ParticleSpriteId, RulesPrefabs.ParticleSpriteId, RulesPrefabs.GlowSpriteId,
             ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId,
+            RewardedVideoSetup.RingSpriteId,
             // The loading bar names its panel as a literal.
             "panel",
         ];
@@ -33,7 +34,8 @@ public sealed class SpriteAtlasTests
         }.Concat(set.Sprites.Select(s => s.Value)));
         var gems = Enum.GetValues<CollectItemType>().Select(GemLooks.Create)
             .SelectMany(look => new[] { look.gemWorldIcon, look.gemUIIcon, look.markWorldIcon, look.markUIIcon });
-        return named.Concat(themed.Concat(gems).OfType<Engine.Rendering.Sprite>().Select(s => s.Id)).Concat(GemLooks.SpriteIds).Distinct();
+        var frog = Enumerable.Range(0, RewardedVideoSetup.FrameCount).Select(RewardedVideoSetup.FrameSpriteId);
+        return named.Concat(frog).Concat(themed.Concat(gems).OfType<Engine.Rendering.Sprite>().Select(s => s.Id)).Concat(GemLooks.SpriteIds).Distinct();
     }
 
     public static TheoryData<string> GameIds => new(GameSpriteIds());

@@ -99,19 +99,20 @@ public sealed class SmokeTests
         using var temp = new TempFolder();
         var script = temp.File("drag.txt");
         var shot = temp.File("placed.png");
-        // Past the loading screen the first level is dealt; the middle slot's shape is dragged up onto the board.
+        // A first launch: past the loading screen the tutorial deals its stick into the middle slot, and once its
+        // hand has shown the way the stick is dragged up into the gap of the square at the top.
         File.WriteAllText(script, $"""
-            3.0 down 270 735
-            3.1 drag 270 420 0.5
-            3.8 up
-            5.0 screenshot {shot}
-            5.1 quit
+            5.0 down 232 734
+            5.1 drag 230 398 0.2
+            5.6 up
+            6.5 screenshot {shot}
+            6.6 quit
             """);
 
         var result = RunWithDisplay("--fixed-step", "--seed", "7", "--script", script, "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Matches(@"Placed \w+ at node \(\d+, \d+\)", result.Output);
+        Assert.Contains("Placed RectangleH at node (1, 0)", result.Output);
         // Green sticks now stand on the board's panel, above the slots.
         var image = PngReader.Load(shot);
         Assert.True(CountGreen(image, 100, 180, 440, 620) > 400, "no shape on the board");

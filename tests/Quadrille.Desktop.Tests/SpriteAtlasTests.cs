@@ -25,6 +25,7 @@ public sealed class SpriteAtlasTests
             BoardPrefabs.ParticleSpriteId, SpawnerSetup.ParticleSpriteId, RulesPrefabs.ParticleSpriteId, RulesPrefabs.GlowSpriteId,
             ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId,
             RewardedVideoSetup.RingSpriteId,
+            TutorialSetup.HandSpriteId, TutorialSetup.HandPressSpriteId,
             // The loading bar names its panel as a literal.
             "panel",
         ];

@@ -16,6 +16,7 @@ namespace Quadrille.Testing;
 public sealed class GameHarness : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
+    public const string GameSceneName = Game.Managers.SceneController.GameSceneName;
 
     private readonly bool _ownsDataDirectory;
 
@@ -60,19 +61,24 @@ public sealed class GameHarness : IDisposable
             Log = hub,
         });
         var harness = new GameHarness(world, dataDirectory, owns, log);
-        (install ?? GameBootstrap.Install)(world);
+        (install ?? (w => GameBootstrap.Install(w)))(world);
         if (scene is not null) harness.LoadScene(scene);
         return harness;
     }
 
     /// <summary>
-    /// Boots the whole program as a player starts it: the loading scene, then on into the game scene, until its
-    /// level is in play. Pass the same <paramref name="dataDirectory"/> again to come back to a saved run.
+    /// Boots the whole program as a player starts it: the loading scene, then on into the mission scene, until its
+    /// level is in play. Where start-up opens another scene first (the tutorial of a first launch), the harness goes
+    /// on to the mission scene from there, as a play button would. Pass the same <paramref name="dataDirectory"/>
+    /// again to come back to a saved run.
     /// </summary>
     public static GameHarness BootGame(int seed = 12345, string? dataDirectory = null, float timeoutSeconds = 10f)
     {
         var h = Boot(GameBootstrap.LoadingSceneName, seed, dataDirectory: dataDirectory);
-        var inPlay = h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == "GameScene"
+        h.RunUntil(() => h.World.Scenes.ActiveScene?.Name != GameBootstrap.LoadingSceneName, timeoutSeconds);
+        if (h.World.Scenes.ActiveScene is { } first && first.Name != GameSceneName && first.Name != GameBootstrap.LoadingSceneName)
+            h.Resolve<Game.Managers.SceneController>().LoadGameScene();
+        var inPlay = h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == GameSceneName
                                       && h.ActiveScene.Services.GetService<Game.Managers.GameManager>()?.GameState == Game.Managers.GameStates.GamePlay,
             timeoutSeconds);
         if (inPlay) return h;

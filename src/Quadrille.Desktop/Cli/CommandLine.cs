@@ -15,12 +15,13 @@ public static class CommandLine
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves, the log and analytics (default: the XDG data folder + /quadrille).", HelpName = "DIR" };
     private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check the level tables and exit." };
     private static readonly Option<bool> FixedStep = new("--fixed-step") { Description = "Step 1/60 s per frame whatever the wall clock, for repeatable runs." };
+    private static readonly Option<bool> Tutorial = new("--tutorial") { Description = "Start as a new player does, in a new data folder of its own: the tutorial opens (your save is not touched)." };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
 
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, Tutorial, BenchFrames })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
         Seed.CustomParser = AnyWholeNumber;
@@ -32,6 +33,8 @@ public static class CommandLine
             if (Has(Every) && !Has(Screenshots)) result.AddError("--every needs --screenshots DIR.");
             if (Has(Screenshot) && !Has(Frames) && !Has(BenchFrames) && !Has(Script))
                 result.AddError("--screenshot needs --frames N (or a --script that quits).");
+            if (Has(Tutorial) && Has(DataDir))
+                result.AddError("--tutorial plays in a new data folder of its own; leave out --data-dir (a new, empty --data-dir opens the tutorial as well).");
         });
         root.SetAction(parse => run(Read(parse)));
         return root;
@@ -69,6 +72,7 @@ public static class CommandLine
     private static HostOptions Read(ParseResult parse)
     {
         var bench = parse.GetValue(BenchFrames);
+        var tutorial = parse.GetValue(Tutorial);
         return new HostOptions
         {
             Frames = bench ?? parse.GetValue(Frames),
@@ -77,10 +81,11 @@ public static class CommandLine
             Every = parse.GetValue(Every) ?? 0,
             Script = FullPath(parse.GetValue(Script)),
             Seed = parse.GetValue(Seed),
-            DataDirectory = DataFolder.Resolve(parse.GetValue(DataDir), Environment.GetEnvironmentVariable),
+            DataDirectory = tutorial ? DataFolder.NewTutorialFolder() : DataFolder.Resolve(parse.GetValue(DataDir), Environment.GetEnvironmentVariable),
             DataDirectoryGiven = !string.IsNullOrWhiteSpace(parse.GetValue(DataDir)),
             CheckLevels = parse.GetValue(CheckLevels),
             FixedStep = parse.GetValue(FixedStep) || bench is not null,
+            Tutorial = tutorial,
             Bench = bench is not null,
         };
     }

@@ -18,6 +18,6 @@ public sealed class TutorialSceneBuilder(TutorialScript? script = null) : IScene
         var lesson = script ?? context.World.Resources.Load<TutorialScript>(TutorialScript.ResourcePath)
                      ?? throw new InvalidOperationException("The tutorial's script is not registered.");
         new GameSceneBuilder(Name, ctx => TutorialSetup.BuildSpawner(ctx, lesson)).Build(context);
-        TutorialSetup.BuildPointerHand(context);
+        TutorialSetup.BuildPointerHand();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
-using Quadrille.Engine.Platform;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.Content;
@@ -53,9 +52,6 @@ public static class TutorialSetup
 
     public const int HintCanvasOrder = 15;
     public const int PointerCanvasOrder = 90;
-
-    public const string DebugGroup = "Tutorial";
-    public const string PointerHandOption = "Pointer hand";
 
     public static Sprite HandSprite => new(HandSpriteId, HandSize, FingertipPivot);
     public static Sprite HandPressSprite => new(HandPressSpriteId, HandSize, FingertipPivot);
@@ -135,24 +131,12 @@ public static class TutorialSetup
         return hint;
     }
 
-    /// <summary>
-    /// A hand that follows the pointer, for recordings of play: off until the debug console's option switches it on.
-    /// </summary>
-    public static HandController BuildPointerHand(SceneBuildContext context)
+    /// <summary>A hand that follows the pointer, for recordings of play: hidden until the debug console shows it.</summary>
+    public static HandController BuildPointerHand()
     {
         var canvas = UiFactory.Canvas("PointerHandCanvas", PointerCanvasOrder);
         var controller = canvas.GameObject.AddComponent<HandController>();
         controller.hand = Hand(canvas, "PointerHand", PointerHandSize);
-        controller.Enabled = false;
-        var hand = controller.hand;
-        hand.GameObject.SetActive(false);
-        context.World.Platform.DebugConsole.AddOption(PointerHandOption, DebugGroup, () =>
-        {
-            if (controller.IsDestroyed) return;
-            var on = !controller.Enabled;
-            controller.Enabled = on;
-            hand.GameObject.SetActive(on);
-        });
         return controller;
     }
 

@@ -38,6 +38,19 @@ public sealed class CommandLineTests
         Assert.False(o.CheckLevels);
     }
 
+    [Theory]
+    [InlineData(new string[0], false, 540, 960)]
+    [InlineData(new[] { "--verbose" }, true, 540, 960)]
+    [InlineData(new[] { "--window", "1280x720" }, false, 1280, 720)]
+    [InlineData(new[] { "--window", "400X700", "--verbose" }, true, 400, 700)]
+    public void The_console_is_quiet_and_the_window_portrait_unless_asked_otherwise(string[] args, bool verbose, int width, int height)
+    {
+        var (code, o, _) = Parse(args);
+
+        Assert.Equal(0, code);
+        Assert.Equal((verbose, width, height), (o!.Verbose, o.WindowWidth, o.WindowHeight));
+    }
+
     [Fact]
     public void No_flags_run_until_the_window_closes_in_real_time()
     {
@@ -93,6 +106,9 @@ public sealed class CommandLineTests
     [InlineData("--seed takes a whole number from -2147483648 to 2147483647, found '99999999999'.", "--seed", "99999999999")]
     [InlineData("--seed takes a whole number from -2147483648 to 2147483647, found '1.5'.", "--seed", "1.5")]
     [InlineData("--nope", "--nope")]
+    [InlineData("--window must be WIDTHxHEIGHT", "--window", "1280")]
+    [InlineData("--window must be WIDTHxHEIGHT", "--window", "0x720")]
+    [InlineData("--window must be WIDTHxHEIGHT", "--window", "-5x7")]
     public void Inconsistent_flags_are_refused_before_anything_runs(string message, params string[] args)
     {
         var (code, o, error) = Parse(args);

@@ -1,4 +1,5 @@
 using Quadrille.Desktop.Tests.Support;
+using Quadrille.Testing;
 using Xunit;
 
 namespace Quadrille.Desktop.Tests;
@@ -65,7 +66,7 @@ public sealed class SmokeTests
         // The log went to the data folder as well as the console.
         var log = File.ReadAllText(DataFolder.LogFile(temp.Path));
         Assert.Contains("Scene 'Loading' loaded", log);
-        Assert.Contains("Stopped after 30 frames", result.Output);
+        Assert.Contains("Stopped after 30 frames", log);
     }
 
     [SkippableFact]
@@ -85,8 +86,9 @@ public sealed class SmokeTests
         var result = RunWithDisplay("--frames", "600", "--fixed-step", "--script", script, "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("the script quit (line 5)", result.Output);
-        var stopped = System.Text.RegularExpressions.Regex.Match(result.Output, @"Stopped after (\d+) frames");
+        var log = File.ReadAllText(DataFolder.LogFile(temp.Path));
+        Assert.Contains("the script quit (line 5)", log);
+        var stopped = System.Text.RegularExpressions.Regex.Match(log, @"Stopped after (\d+) frames");
         Assert.True(stopped.Success, result.ToString());
         var frames = int.Parse(stopped.Groups[1].Value);
         Assert.InRange(frames, 15, 22);
@@ -112,10 +114,53 @@ public sealed class SmokeTests
         var result = RunWithDisplay("--fixed-step", "--seed", "7", "--script", script, "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("Placed RectangleH at node (1, 0)", result.Output);
+        Assert.Contains("Placed RectangleH at node (1, 0)", File.ReadAllText(DataFolder.LogFile(temp.Path)));
         // Green sticks now stand on the board's panel, above the slots.
         var image = PngReader.Load(shot);
         Assert.True(CountGreen(image, 100, 180, 440, 620) > 400, "no shape on the board");
+    }
+
+    [SkippableFact]
+    public void The_readme_example_run_as_written_from_a_fresh_data_folder_places_its_shape()
+    {
+        Skip.If(!DesktopProgram.HasDisplay, DesktopProgram.NoDisplayReason);
+        using var here = new TempFolder();
+        using var data = new TempFolder();
+        var script = ReadmeExample.Script();
+        File.WriteAllText(here.File("ex.txt"), script);
+        var args = ReadmeExample.Arguments(data.Path);
+
+        var result = DesktopProgram.Run(args, workingDirectory: here.Path);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Placed RectangleH at node (1, 0)", File.ReadAllText(DataFolder.LogFile(data.Path)));
+        // The picture the script takes shows the shape's green sticks on the board.
+        var shot = System.Text.RegularExpressions.Regex.Match(script, @"screenshot (\S+)").Groups[1].Value;
+        var image = PngReader.Load(here.File(shot));
+        Assert.True(CountGreen(image, 100, 180, 440, 620) > 400, "no shape on the board");
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_warnings_and_errors_and_with_verbose_every_line_while_the_log_file_keeps_all(bool verbose)
+    {
+        using var temp = new TempFolder();
+        string[] args = ["--frames", "150", "--fixed-step", "--data-dir", temp.Path];
+        var result = RunWithDisplay(verbose ? [.. args, "--verbose"] : args);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var log = File.ReadAllText(DataFolder.LogFile(temp.Path));
+        // Past the loading screen into the first level: the lines a player does not need to see.
+        foreach (var line in new[] { "Scene 'TutorialScene' loaded", "Start Level 1", "Stopped after 150 frames" })
+        {
+            Assert.Contains(line, log);
+            Assert.Equal(verbose, result.Output.Contains("[Info] " + line));
+        }
+        // A fresh data folder has no save: a warning, on the console either way.
+        Assert.Contains("Warning Save file not found", log);
+        Assert.Contains("[Warning] Save file not found", result.Error);
+        if (!verbose) Assert.DoesNotContain("[Info]", result.Output);
     }
 
     [SkippableFact]

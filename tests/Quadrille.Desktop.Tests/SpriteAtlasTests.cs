@@ -28,6 +28,8 @@ public sealed class SpriteAtlasTests
             TutorialSetup.HandSpriteId, TutorialSetup.HandPressSpriteId,
             // The loading bar names its panel as a literal.
             "panel",
+            RewardedVideoSetup.RingSpriteId, ReviveSetup.CoinSpriteId,
+            .. Enumerable.Range(0, RewardedVideoSetup.FrameCount).Select(RewardedVideoSetup.FrameSpriteId),
         ];
         var themed = ThemeContent.SpriteSets().Values.SelectMany(set => new[]
         {

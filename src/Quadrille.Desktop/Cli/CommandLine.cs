@@ -16,12 +16,14 @@ public static class CommandLine
     private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check the level tables and exit." };
     private static readonly Option<bool> FixedStep = new("--fixed-step") { Description = "Step 1/60 s per frame whatever the wall clock, for repeatable runs." };
     private static readonly Option<bool> Tutorial = new("--tutorial") { Description = "Start as a new player does, in a new data folder of its own: the tutorial opens (your save is not touched)." };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, not only warnings and errors (the log file always has them all)." };
+    private static readonly Option<(int Width, int Height)?> Window = new("--window") { Description = "Open the window at W×H pixels instead of 540×960.", HelpName = "WxH", CustomParser = WindowSize };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
 
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, Tutorial, BenchFrames })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, Tutorial, BenchFrames, Window, Verbose })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
         Seed.CustomParser = AnyWholeNumber;
@@ -52,6 +54,17 @@ public static class CommandLine
         if (int.TryParse(word, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= least) return n;
         result.AddError(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{name} takes a whole number from {least} to {int.MaxValue}, found '{word}'."));
+        return null;
+    }
+
+    private static (int, int)? WindowSize(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var word = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = word.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
+            return (w, h);
+        result.AddError($"--window must be WIDTHxHEIGHT in pixels (like 1280x720), found '{word}'.");
         return null;
     }
 
@@ -87,6 +100,9 @@ public static class CommandLine
             FixedStep = parse.GetValue(FixedStep) || bench is not null,
             Tutorial = tutorial,
             Bench = bench is not null,
+            Verbose = parse.GetValue(Verbose),
+            WindowWidth = parse.GetValue(Window)?.Width ?? DesktopHost.DefaultWidth,
+            WindowHeight = parse.GetValue(Window)?.Height ?? DesktopHost.DefaultHeight,
         };
     }
 

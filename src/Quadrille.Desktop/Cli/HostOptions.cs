@@ -1,3 +1,5 @@
+using Quadrille.Desktop.Host;
+
 namespace Quadrille.Desktop.Cli;
 
 /// <summary>What the command line asked of the host, already checked for consistency.</summary>
@@ -29,4 +31,11 @@ public sealed record HostOptions
 
     /// <summary>Print the host's own frame timings at exit.</summary>
     public bool Bench { get; init; }
+
+    /// <summary>Every log line on the console too; by default it shows warnings and errors only.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>The window's size when it opens; the player may resize it afterwards.</summary>
+    public int WindowWidth { get; init; } = DesktopHost.DefaultWidth;
+    public int WindowHeight { get; init; } = DesktopHost.DefaultHeight;
 }

@@ -83,7 +83,8 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.NoWindow;
         }
 
-        var console = new ConsoleLogSink();
+        // The file keeps every line; the console stays quiet unless something is wrong or more is asked for.
+        var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
         Log.AddSink(console);
         var file = new FileLogSink(DataFolder.LogFile(options.DataDirectory));
         Log.AddSink(file);
@@ -112,7 +113,7 @@ public sealed class DesktopHost : IDisposable
     {
         RaylibLog.Attach();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Cannot open the game's window: the display refused an OpenGL window (see the raylib lines above in the log).");

@@ -15,6 +15,7 @@ public sealed class PlatformServices
     private IAnalytics _analytics;
     private IReviewService _review;
     private IDebugConsole _debugConsole;
+    private ISaveStore _saveStore;
 
     public PlatformServices(string dataDirectory, PlatformKind kind)
     {
@@ -24,6 +25,7 @@ public sealed class PlatformServices
         _analytics = new DesktopAnalytics(Path.Combine(dataDirectory, AnalyticsFileName), Now);
         _review = new DesktopReviewService();
         _debugConsole = new DesktopDebugConsole();
+        _saveStore = new FileSaveStore();
     }
 
     /// <summary>The persistent data folder: saves, the log and analytics live here.</summary>
@@ -55,6 +57,13 @@ public sealed class PlatformServices
     {
         get => _debugConsole;
         set => _debugConsole = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Where save documents are read and written: files in the data folder, or memory in a test.</summary>
+    public ISaveStore SaveStore
+    {
+        get => _saveStore;
+        set => _saveStore = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Game time and frame of the world now running, for stamping records (never the wall clock).</summary>

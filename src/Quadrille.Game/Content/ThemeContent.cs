@@ -21,9 +21,11 @@ public static class ThemeContent
     public static readonly Color Gold = Color.FromBytes(0xF5, 0xC5, 0x42);
     public static readonly Color White = Color.FromBytes(0xF2, 0xF4, 0xF8);
 
-    /// <summary>Pins with no stick on them: quiet against the dark board.</summary>
-    public static readonly Color PinDefault = Color.FromBytes(0x4A, 0x52, 0x70);
-    public static readonly Color InnerLines = Color.FromBytes(0x2A, 0x30, 0x46);
+    /// <summary>Pins with no stick on them: plainly there on the board's panel, yet well under a stick's green.</summary>
+    public static readonly Color PinDefault = Color.FromBytes(0x8E, 0x99, 0xBF);
+
+    /// <summary>The roads between pins: a guide for the eye, fainter than the pins.</summary>
+    public static readonly Color InnerLines = Color.FromBytes(0x56, 0x62, 0x8A);
 
     public const string PinSpriteId = "pin";
     public const string RoadSpriteId = "road";

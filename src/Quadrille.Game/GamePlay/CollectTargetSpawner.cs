@@ -114,10 +114,14 @@ public sealed class CollectTargetSpawner : Component, IInjectable
     private void OnLevelLoad(OnLevelLoad signal)
     {
         if (signal.TargetScore > 0) return;
-        RunAsync(SetUp, "CollectTargetSpawner set-up");
+        // Judged now, before this level's own first snapshot is written. A fresh save has level and last-played
+        // level both 0, so the numbers alone would take a first launch for a resume.
+        var save = SaveData.Instance;
+        var resumed = !save.MissionModeSave.FirstTime && save.Level == save.LastPlayedLevel;
+        RunAsync(token => SetUp(resumed, token), "CollectTargetSpawner set-up");
     }
 
-    private async Task SetUp(CancellationToken token)
+    private async Task SetUp(bool resumed, CancellationToken token)
     {
         await Wait.Seconds(SetupDelay, token);
         var panel = CollectTargetMissionUIController.Instance;
@@ -134,7 +138,7 @@ public sealed class CollectTargetSpawner : Component, IInjectable
             Log.Warning("No gem goal of this level can be drawn (every possibility is 0): no gem will appear at random.");
 
         var save = SaveData.Instance;
-        if (save.Level == save.LastPlayedLevel)
+        if (resumed)
         {
             // The same level is being resumed: its gems come back where they lay.
             var saved = save.MissionModeSave.CollectItemPositionDatas;
@@ -149,7 +153,7 @@ public sealed class CollectTargetSpawner : Component, IInjectable
         }
 
         save.LastPlayedLevel = save.Level;
-        SaveController.instance.Save(Vector2.Zero, false);
+        SaveController.RequestSave();
         if (CurrentLevel() is not { } level) return;
         foreach (var preset in level.CollectTargetSpawnInfos)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
+using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
 using Quadrille.Engine.Signals;
 using Quadrille.Engine.Tasks;
@@ -18,15 +19,34 @@ public sealed partial class Movable : IInjectable
     /// <summary>A held shape is drawn in front of the board.</summary>
     public const float HeldZ = -2f;
 
+    /// <summary>A shape over the board where it cannot go keeps this share of its colour's saturation...</summary>
+    public const float NoFitSaturation = 0.12f;
+
+    /// <summary>...and this share of its brightness: grey and dim, plainly not a shape about to land.</summary>
+    public const float NoFitBrightness = 0.62f;
+
+    /// <summary>The "no" a refused drop gives back in the slot: a few side-to-side swings dying away.</summary>
+    public const float RefusedShakeSeconds = 0.35f;
+    public const float RefusedShakeDistance = 0.18f;
+    public const int RefusedShakeSwings = 3;
+
     private Node? _lastCheckedNode;
     private RoutineHandle? _placeBoolCorot;
     private IBoardHaptics? _haptics;
+    private Color _ownColor;
+    private Tween? _refusedShake;
 
     /// <summary>The anchor of the preview shown now, or none.</summary>
     public Node? LastCheckedNode => _lastCheckedNode;
 
     /// <summary>A drop now would place the shape (the hold timer has run).</summary>
     public bool CanBePlacedNow => _canBePlaced;
+
+    /// <summary>The held shape is over the board at a place where it does not fit, and is drawn greyed to say so.</summary>
+    public bool DoesNotFitHere { get; private set; }
+
+    /// <summary>The shake of a refused drop is running.</summary>
+    public bool IsShakingOff => _refusedShake is { IsPlaying: true };
 
     public void Inject(IServiceProvider services) => _haptics = services.GetService<IBoardHaptics>();
 
@@ -35,6 +55,7 @@ public sealed partial class Movable : IInjectable
     {
         _placeBoolCorot?.Stop();
         Tweens.Kill(this);
+        StopRefusedShake();
 
         _placeBoolCorot = CanBePlaced();
         _canBePlaced = false;
@@ -72,9 +93,11 @@ public sealed partial class Movable : IInjectable
             CloseGlow(signalBus);
             ShadowOff();
             if (gridController.Grid is { } grid) DeleteNodeColors(grid);
+            ShowDoesNotFit(gridController.Grid is { } board && IsOverBoard(board));
             return;
         }
 
+        ShowDoesNotFit(false);
         Shadow(new Vector3(anchor.XPos, anchor.YPos, 0f));
         if (ReferenceEquals(anchor, _lastCheckedNode)) return;
         CloseGlow(signalBus);
@@ -120,4 +143,68 @@ public sealed partial class Movable : IInjectable
     }
 
     public void CloseGlow(SignalBus signalBus) => signalBus.Fire(new CloseGlow());
+
+    /// <summary>
+    /// True when some node of the shape, where it stands now, is within a half cell of the board's nodes: the shape
+    /// is over the board, whether or not it fits there.
+    /// </summary>
+    public bool IsOverBoard(Grid grid)
+    {
+        var standing = Positions.Where(p => !p.piece.IsFall).ToList();
+        if (standing.Count == 0) return false;
+        var at = Transform.Position;
+        var x = (at.X - grid.OriginPos.X) / grid.CellSize;
+        var y = (grid.OriginPos.Y - at.Y) / grid.CellSize;
+        const float reach = 0.5f;
+        return x + standing.Max(p => p.x) > -reach && x + standing.Min(p => p.x) < grid.width - 1 + reach
+            && y + standing.Max(p => p.y) > -reach && y + standing.Min(p => p.y) < grid.height - 1 + reach;
+    }
+
+    /// <summary>Greys the shape while it is over a place where it cannot go, and gives it its colour back after.</summary>
+    public void ShowDoesNotFit(bool doesNotFit)
+    {
+        if (doesNotFit == DoesNotFitHere) return;
+        if (doesNotFit) _ownColor = Pieces.Select(p => p.sRenderer).FirstOrDefault(r => r is not null)?.Color ?? _ownColor;
+        DoesNotFitHere = doesNotFit;
+        PaintSticksAndJoints(doesNotFit ? NoFitColor(_ownColor) : _ownColor);
+    }
+
+    /// <summary>The look of a shape that does not fit: its own colour with the hue nearly gone and the light turned down.</summary>
+    public static Color NoFitColor(Color own)
+    {
+        Color.RGBToHSV(own, out var h, out var s, out var v);
+        return Color.HSVToRGB(h, s * NoFitSaturation, v * NoFitBrightness, own.A);
+    }
+
+    private void PaintSticksAndJoints(Color c)
+    {
+        foreach (var piece in Pieces)
+            if (piece.sRenderer is not null) piece.sRenderer.Color = c;
+        foreach (var joint in Joints) joint.Color = c;
+    }
+
+    /// <summary>
+    /// The shape back in its slot shakes its head: its model swings side to side and comes to rest. The model moves,
+    /// not the shape, so the slot position and the touch area stay put, and no random draw is spent.
+    /// </summary>
+    public void ShakeRefused()
+    {
+        if (modelHolder is not { } model) return;
+        StopRefusedShake();
+        _refusedShake = Tweens.Virtual(0f, 1f, RefusedShakeSeconds, t =>
+            {
+                var swing = MathF.Sin(t * RefusedShakeSwings * 2f * MathF.PI) * (1f - t) * RefusedShakeDistance;
+                model.LocalPosition = new Vector3(swing, 0f, model.LocalPosition.Z);
+            })
+            .SetEase(Ease.Linear).SetTarget(model).SetLink(GameObject)
+            .OnComplete(() => model.LocalPosition = model.LocalPosition with { X = 0f, Y = 0f });
+    }
+
+    private void StopRefusedShake()
+    {
+        if (_refusedShake is null) return;
+        _refusedShake.Kill();
+        _refusedShake = null;
+        if (modelHolder is { } model) model.LocalPosition = model.LocalPosition with { X = 0f, Y = 0f };
+    }
 }

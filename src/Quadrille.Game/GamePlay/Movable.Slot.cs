@@ -65,6 +65,8 @@ public sealed partial class Movable
     public void GoBack(GridController gridController, SignalBus signalBus, IBoardSounds? sounds = null)
     {
         PulseMedium();
+        // Whatever happens next, the shape shows its own colour again.
+        ShowDoesNotFit(false);
         IsAvailable = false;
         signalBus.Fire(new CloseGlow());
         ShadowOff();
@@ -82,8 +84,11 @@ public sealed partial class Movable
         }
         else
         {
+            // Let go over the board where it does not fit: a refusal, which the shape shows once it is back.
+            var refused = anchor is null && gridController.Grid is { } board && IsOverBoard(board);
             if (gridController.Grid is { } grid) DeleteNodeColors(grid);
             BackAnim(false);
+            if (refused) ShakeRefused();
             signalBus.Fire(new ShapeReleased());
         }
 

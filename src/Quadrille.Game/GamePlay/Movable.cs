@@ -200,9 +200,9 @@ public sealed partial class Movable : Component
 
     public void SetColor(Color c)
     {
-        foreach (var piece in Pieces)
-            if (piece.sRenderer is not null) piece.sRenderer.Color = c;
-        foreach (var joint in Joints) joint.Color = c;
+        // A shape greyed over a place where it does not fit stays grey, and gets the new colour back afterwards.
+        _ownColor = c;
+        PaintSticksAndJoints(DoesNotFitHere ? NoFitColor(c) : c);
         ghost?.SetColor(c);
     }
 

@@ -41,7 +41,7 @@ public partial class MovableSpawner
         var randomCount = level is null ? 0 : DrawRandomCount(level.RandomProb);
 
         var save = SaveData.Instance.MissionModeSave;
-        if (save.SpawnTags.Count > 0 && RestoreOffer(save.SpawnTags)) return;
+        if (save.SpawnTags.Count > 0 && RestoreOffer(save)) return;
 
         if (weights is null)
         {
@@ -49,8 +49,7 @@ public partial class MovableSpawner
             return;
         }
         Spawn([.. weights.Keys], [.. weights.Values], randomCount, isPercentageFilled);
-        save.SpawnTags.Clear();
-        foreach (var movable in _currentMovables) save.SpawnTags.Add(movable.PoolTag);
+        RecordOffer(save);
         SaveRecord();
     }
 
@@ -58,24 +57,54 @@ public partial class MovableSpawner
     public static int DrawRandomCount(List<int> randomProb) => RandomCounts.ToList().GetRandom([.. randomProb], false);
 
     /// <summary>
-    /// The saved names, in order, into the first slots. A name without a template is left out of the offer and of the
-    /// record; false when nothing could be restored, so that a fresh deal follows.
+    /// The saved names, each into the slot it was in (files from before slots were kept: into the first slots, in
+    /// order). A name without a template is left out of the offer and of the record; false when nothing could be
+    /// restored, so that a fresh deal follows.
     /// </summary>
-    protected bool RestoreOffer(List<string> savedTags)
+    protected bool RestoreOffer(LevelSaveStruct save)
     {
-        foreach (var name in savedTags.ToList())
+        var names = save.SpawnTags;
+        var slots = save.SpawnSlots;
+        var ownSlots = slots.Count == names.Count && slots.All(s => s < positions.Count) && slots.Distinct().Count() == slots.Count;
+        if (!ownSlots && slots.Count > 0) Log.Warning("The saved offer's slots do not match its shapes; they go into the first slots.");
+        var leftOut = new List<string>();
+        for (var i = 0; i < names.Count; i++)
         {
-            var slot = _currentMovables.Count;
-            var restored = slot < positions.Count ? Instantiate(name, positions[slot]) : null;
+            var slot = ownSlots ? slots[i] : _currentMovables.Count;
+            // An offer never holds more shapes than there are slots: the rest of a longer list is damage.
+            var restored = i < positions.Count && slot < positions.Count ? Instantiate(names[i], positions[slot]) : null;
             if (restored is null)
             {
-                Log.Warning($"The saved offer's shape \"{name}\" cannot be restored");
-                savedTags.Remove(name);
+                leftOut.Add(names[i]);
                 continue;
             }
             SetSpawned(restored, slot);
         }
+        if (leftOut.Count > 0)
+            Log.Warning(leftOut.Count == 1
+                ? $"The saved offer's shape \"{leftOut[0]}\" cannot be restored"
+                : $"{leftOut.Count} shapes of the saved offer cannot be restored (the first: \"{leftOut[0]}\")");
+        RecordOffer(save);
         return _currentMovables.Count > 0;
+    }
+
+    /// <summary>The offer as it stands, with each shape's slot, into the snapshot (not yet the file).</summary>
+    protected void RecordOffer(LevelSaveStruct save)
+    {
+        save.SpawnTags.Clear();
+        save.SpawnSlots.Clear();
+        foreach (var movable in _currentMovables)
+        {
+            save.SpawnTags.Add(movable.PoolTag);
+            save.SpawnSlots.Add(SlotOf(movable));
+        }
+    }
+
+    /// <summary>The slot a shape was dealt into: the slot it hangs under.</summary>
+    protected int SlotOf(Movable movable)
+    {
+        var slot = movable.Transform.Parent is { } parent ? positions.IndexOf(parent) : -1;
+        return slot >= 0 ? slot : _currentMovables.IndexOf(movable);
     }
 
     /// <summary>Fills the empty slots; the next slot is always the one whose index is the number of offered shapes.</summary>

@@ -65,6 +65,7 @@ public partial class MovableSpawner
         _currentMovables.Clear();
 
         CurrentModeSave.SpawnTags.Clear();
+        CurrentModeSave.SpawnSlots.Clear();
         SpawnTest();
     }, nameof(ShuffleSignal));
 }

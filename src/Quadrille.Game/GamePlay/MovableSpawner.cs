@@ -42,6 +42,9 @@ public partial class MovableSpawner : Component, IInjectable
     /// <summary>The slots, indexed 0, 1, 2; shapes are dealt into them in index order (set in the scene).</summary>
     public List<Transform> positions = [];
 
+    /// <summary>The cards behind the slots (set by the scene), shown once the slots stand under the board.</summary>
+    public List<GameObject> slotCards = [];
+
     /// <summary>Effects switched on during a shuffle (set in the scene).</summary>
     public GameObject[] spawnShapesParticlesForShuffle = [];
 
@@ -144,6 +147,7 @@ public partial class MovableSpawner : Component, IInjectable
         Transform.Position = new Vector3(camera?.Transform.Position.X ?? 0f, setSpawner.BackgroundYPosition - offset, 0f);
         Transform.LocalScale = Vector3.One;
         if (camera is not null) Transform.LocalScale *= (camera.OrthographicSize - BaseCameraSize) * ScalePerCameraSize + 1f;
+        foreach (var card in slotCards) card.SetActive(true);
         _currentMovables.Clear();
         SpawnTest();
         // A resumed run may come back on a board where nothing offered fits; find that now, not after a placement
@@ -194,7 +198,7 @@ public partial class MovableSpawner : Component, IInjectable
     public virtual void OnLinePlaced(OnMovablePlaced placed)
     {
         _currentMovables.Remove(placed.Movable);
-        SaveData.Instance.MissionModeSave.SpawnTags.Remove(placed.Movable.PoolTag);
+        RecordOffer(SaveData.Instance.MissionModeSave);
         // The offer reaches the file with the snapshot that holds the placed shape (written after SaveMovable):
         // writing it alone now would lose the shape from both board and offer if the program closed in between.
         _holdOfferWrite = true;
@@ -233,9 +237,7 @@ public partial class MovableSpawner : Component, IInjectable
             _currentMovables.Clear();
         }
         _currentMovables.Add(undo.Movable);
-        var tags = SaveData.Instance.MissionModeSave.SpawnTags;
-        tags.Clear();
-        foreach (var movable in _currentMovables) tags.Add(movable.PoolTag);
+        RecordOffer(SaveData.Instance.MissionModeSave);
     }
 
     // ---- looks ----
@@ -274,6 +276,7 @@ public partial class MovableSpawner : Component, IInjectable
     public void Redeal()
     {
         CurrentModeSave.SpawnTags.Clear();
+        CurrentModeSave.SpawnSlots.Clear();
         foreach (var movable in _currentMovables) movable.GameObject.SetActive(false);
         _currentMovables.Clear();
         SpawnTest();
@@ -285,7 +288,7 @@ public partial class MovableSpawner : Component, IInjectable
 
     protected void SaveRecord()
     {
-        if (!_holdOfferWrite) SaveController.instance.Save(Vector2.Zero, false);
+        if (!_holdOfferWrite) SaveController.RequestSave();
     }
 
     /// <summary>A light tap, unless the player switched haptics off.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
@@ -91,7 +90,7 @@ public sealed class ScoreUIController : Component, IInjectable
         });
         _lastScore = score;
         SaveData.Instance.MissionModeSave.LastSavedGameScore = score;
-        SaveController.instance.Save(Vector2.Zero, false);
+        SaveController.RequestSave();
         if (slider is not null) slider.Value = Math.Min((float)score / _targetScore, 1f);
         if (text is not null && !Tweens.IsTweening(this))
         {

@@ -198,7 +198,7 @@ public sealed class WinController : IInitializable, IDisposable
 
     private void AddScore(int points)
     {
-        CurrentScore += points;
+        CurrentScore = Counts.Add(CurrentScore, points);
         _signalBus.Fire(new OnScore { CurrentScore = CurrentScore });
         CheckWin();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Game.SaveSystem;
+using Quadrille.Game.Utility;
 
 namespace Quadrille.Game.Managers;
 
@@ -29,14 +30,17 @@ public sealed class MoneyManager
     public void WinMissionMoney()
     {
         var amount = CurrentWinMoney;
-        SaveData.Instance.Money += amount;
+        SaveData.Instance.Money = Counts.Add(SaveData.Instance.Money, amount);
         Announce(ScreenCentre(), amount > 0);
     }
 
-    /// <summary>Adds coins (a negative amount takes them); without a position the coins fly from the screen centre.</summary>
+    /// <summary>
+    /// Adds coins (a negative amount takes them, never below 0); without a position the coins fly from the screen
+    /// centre. The purse stops at the largest whole number rather than wrapping to a debt.
+    /// </summary>
     public void IncreaseMoney(int increaseAmount, Vector2? particlePosition = null)
     {
-        SaveData.Instance.Money += increaseAmount;
+        SaveData.Instance.Money = Counts.Add(SaveData.Instance.Money, increaseAmount);
         Announce(particlePosition ?? ScreenCentre(), increaseAmount > 0);
     }
 

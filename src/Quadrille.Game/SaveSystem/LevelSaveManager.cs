@@ -1,4 +1,3 @@
-using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
@@ -32,6 +31,13 @@ public sealed class LevelSaveManager : Component, IInjectable
     private bool _saveCollectItemPositionData;
     private bool _runOver;
 
+    // The run a loss ended, kept aside until it is revived or given up: the file forgets it at once (a close on the
+    // lost screen must not resume a lost game), but a revive goes on with it, shapes, gems and all.
+    private LevelSaveStruct? _lostRun;
+    private int _lostLastPlayedLevel;
+    private bool _keepLostRun;
+    private RoutineHandle? _pendingReset;
+
     /// <summary>The placed shapes the snapshot records, in recording order.</summary>
     public IReadOnlyList<Movable> CurrentMovables => _currentMovables;
 
@@ -49,7 +55,7 @@ public sealed class LevelSaveManager : Component, IInjectable
         Listen<SaveCollectTargetItemStates>(bus, OnSaveCollectTargetItemStates);
         Listen<SaveCollectTargetPosition>(bus, OnSaveCollectTargetItemPositions);
         Listen<OnWin>(bus, OnWin);
-        Listen<OnLost>(bus, EndRun);
+        Listen<OnLost>(bus, OnLost);
         Listen<ResetMovableSave>(bus, EndRun);
         Listen<Reset>(bus, EndRun);
     }
@@ -79,17 +85,34 @@ public sealed class LevelSaveManager : Component, IInjectable
         Save();
     }
 
-    // A revive goes on with the run the loss ended: it is recorded again from here.
+    // A revive goes on with the run the loss ended: it is recorded again from here, with what stood before the loss.
     private void OnRevive()
     {
+        _pendingReset?.Stop();
+        _keepLostRun = false;
         _runOver = false;
+        if (_lostRun is { } run)
+        {
+            _lostRun = null;
+            SaveData.Instance.LastPlayedLevel = _lostLastPlayedLevel;
+            Store(run);
+        }
         Save();
+    }
+
+    private void OnLost()
+    {
+        _keepLostRun = true;
+        _runOver = true;
+        Reset();
     }
 
     // A finished run must stay fresh: a gem or timer that fires after the end would otherwise write a snapshot of a
     // game that is over, and the next launch would resume it.
     private void EndRun()
     {
+        _keepLostRun = false;
+        _lostRun = null;
         _runOver = true;
         Reset();
     }
@@ -179,7 +202,7 @@ public sealed class LevelSaveManager : Component, IInjectable
     }
 
     /// <summary>Makes the current mode's snapshot fresh 0.5 s from now and forgets the recorded shapes.</summary>
-    public void Reset() => RunAsync(async token =>
+    public void Reset() => _pendingReset = RunAsync(async token =>
     {
         await Wait.Seconds(ResetDelay, token);
         ResetNow();
@@ -187,16 +210,22 @@ public sealed class LevelSaveManager : Component, IInjectable
 
     private void ResetNow()
     {
-        SaveData.Instance.LastPlayedLevel = -1;
-        SaveController.instance.Save(Vector2.Zero, false);
+        if (_keepLostRun)
+        {
+            _lostRun = CurrentSnapshot;
+            _lostLastPlayedLevel = SaveData.Instance.LastPlayedLevel;
+        }
+        SaveData.Instance.LastPlayedLevel = SaveData.NoLevel;
+        SaveController.RequestSave();
         Store(new LevelSaveStruct());
-        _currentMovables.Clear();
+        if (!_keepLostRun) _currentMovables.Clear();
+        _keepLostRun = false;
     }
 
     private void Store(LevelSaveStruct snapshot)
     {
         if (IsInfinite) SaveData.Instance.InfiniteModeSave = snapshot;
         else SaveData.Instance.MissionModeSave = snapshot;
-        SaveController.instance.Save(Vector2.Zero, false);
+        SaveController.RequestSave();
     }
 }

@@ -20,6 +20,12 @@ public sealed class LevelSaveStruct : IJsonOnDeserialized
     public int LastEarnedThousandValue;
     public List<string> SpawnTags = [];
 
+    /// <summary>
+    /// The slot of each offered shape, in the order of <see cref="SpawnTags"/>, so that a shape comes back in its own
+    /// slot. Files written before it existed have none; their shapes fill the first slots.
+    /// </summary>
+    public List<int> SpawnSlots = [];
+
     // TagsList and TagsPoses may be null by design; the other lists are always present in the game's own files.
     void IJsonOnDeserialized.OnDeserialized()
     {
@@ -27,6 +33,7 @@ public sealed class LevelSaveStruct : IJsonOnDeserialized
         CollectItemDatas ??= [];
         CollectItemPositionDatas ??= [];
         SpawnTags ??= [];
+        SpawnSlots ??= [];
         // Entry i belongs to shape i: a missing entry becomes an empty one in its place, never a shift of the rest.
         for (var i = 0; i < DestroyedLineCodes.Count; i++) DestroyedLineCodes[i] ??= new();
         CollectItemPositionDatas.RemoveAll(item => item is null);

@@ -1,17 +1,20 @@
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Injection;
 using Quadrille.Engine.Tasks;
 using Quadrille.Game.Managers;
 using Quadrille.Game.SaveSystem.Serialization;
+using Quadrille.Game.UI;
 using Quadrille.Game.Utility;
 
 namespace Quadrille.Game.SaveSystem;
 
 /// <summary>
 /// Loads the save file once when it is created, lives on across scene loads, and writes the file whenever asked,
-/// in particular on every coin change.
+/// in particular on every coin change. Every part of the game that wants its state kept asks through
+/// <see cref="RequestSave"/>. When saves stop reaching the disk the player is told once, quietly.
 /// </summary>
 public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
 {
@@ -30,6 +33,15 @@ public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
     public bool LoadingDone { get; set; }
 
     public void Inject(IServiceProvider services) => _moneyManager = services.GetService<MoneyManager>();
+
+    /// <summary>True while the saves of this run do not reach the disk (the last one failed).</summary>
+    public bool SaveFailing { get; private set; }
+
+    /// <summary>Raised on the main loop when <see cref="SaveFailing"/> changes.</summary>
+    public event Action<bool>? SaveFailingChanged;
+
+    /// <summary>The one way the game asks for its state to be kept: a save of the whole record, written in the background.</summary>
+    public static void RequestSave() => instance.Save(Vector2.Zero, false);
 
     /// <summary>Starts a save of the current <see cref="SaveData"/> and returns at once. The arguments are
     /// those of <see cref="MoneyManager.MoneyChanged"/> and are not used.</summary>
@@ -55,6 +67,20 @@ public sealed class SaveController : MonoSingleton<SaveController>, IInjectable
         // Made outside a scene build (nothing injected): take the coin service from the application container.
         _moneyManager ??= World.AppServices.GetService<MoneyManager>();
         if (_moneyManager is not null) _moneyManager.MoneyChanged += Save;
+    }
+
+    protected override void Update()
+    {
+        var failure = SerializationManager.SaveFailure;
+        if ((failure is not null) == SaveFailing) return;
+        SaveFailing = failure is not null;
+        if (SaveFailing)
+        {
+            var folder = SerializationManager.GetSaveFolder();
+            Log.Warning("Progress cannot be saved to " + folder + ": " + failure);
+            SaveFailureNotice.Show(folder);
+        }
+        SaveFailingChanged?.Invoke(SaveFailing);
     }
 
     protected override void OnDestroy()

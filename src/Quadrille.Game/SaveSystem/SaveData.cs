@@ -9,6 +9,12 @@ namespace Quadrille.Game.SaveSystem;
 /// </summary>
 public sealed class SaveData : IJsonOnDeserialized
 {
+    /// <summary>The highest level number: the player counts from 1, so one more must still be a number.</summary>
+    public const int MaxLevel = int.MaxValue - 1;
+
+    /// <summary>What <see cref="LastPlayedLevel"/> holds once the run snapshot was reset.</summary>
+    public const int NoLevel = -1;
+
     public bool Taptic = true;
     public bool IsSoundMuted;
     public bool IsMusicMuted;

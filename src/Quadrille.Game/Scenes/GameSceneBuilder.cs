@@ -41,7 +41,8 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
     public const int StandingPoolGrowth = 2;
 
     public static readonly Color Night = Color.FromBytes(0x14, 0x17, 0x26);
-    public static readonly Color Panel = Color.FromBytes(0x1D, 0x22, 0x36);
+    /// <summary>The board's panel (and the other cards): clearly lighter than the backdrop, so the board reads at a glance.</summary>
+    public static readonly Color Panel = Color.FromBytes(0x3C, 0x47, 0x6C);
     public static readonly Color Halo = Color.FromBytes(0x22, 0x29, 0x44);
 
     public string Name { get; } = sceneName;

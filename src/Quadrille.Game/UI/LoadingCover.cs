@@ -7,7 +7,8 @@ namespace Quadrille.Game.UI;
 
 /// <summary>
 /// The loading screen's motion: the title fades in, and the logo draws its four sticks one after another,
-/// closes its box and clears, over and over, while the bar fills.
+/// closes its box and clears, over and over, while the bar fills. The bar only ever moves forward: it creeps
+/// towards <see cref="WaitingFill"/> while the cover waits out its time, and the loader gives it the rest.
 /// </summary>
 public sealed class LoadingCover : Component
 {
@@ -16,7 +17,12 @@ public sealed class LoadingCover : Component
     public const float BoxSeconds = 0.3f;
     public const float HoldSeconds = 0.45f;
     public const float ClearSeconds = 0.25f;
-    public const float BarSeconds = 1.4f;
+
+    /// <summary>How long the bar takes to catch up with a progress the loader reports.</summary>
+    public const float ProgressSeconds = 0.2f;
+
+    /// <summary>How full the bar gets on time alone; the last stretch waits for the loader to be done.</summary>
+    public const float WaitingFill = 0.9f;
 
     /// <summary>How long the cover stays at the least: one whole turn of the logo.</summary>
     public const float MinimumSeconds = 2f;
@@ -30,16 +36,24 @@ public sealed class LoadingCover : Component
 
     private Sequence? _logoLoop;
     private double _shownAt = double.NaN;
+    private float _barTarget;
 
     /// <summary>True once the cover has been on screen for <see cref="MinimumSeconds"/> (real time).</summary>
     public bool HasBeenSeen => !double.IsNaN(_shownAt) && World.Clock.UnscaledTime - _shownAt >= MinimumSeconds;
 
-    /// <summary>Sets the bar to a real progress (0..1) once the loader knows it; until then it sweeps.</summary>
-    public void SetProgress(float progress)
+    /// <summary>Where the bar is heading (0..1); it never heads back.</summary>
+    public float BarTarget => _barTarget;
+
+    /// <summary>Moves the bar on to a real progress (0..1); a progress behind where it already is changes nothing.</summary>
+    public void SetProgress(float progress) => FillTo(Math.Clamp(progress, 0f, 1f), ProgressSeconds, Ease.OutCubic);
+
+    // Eases that never overshoot, so a bar on its way to a target never passes it and comes back.
+    private void FillTo(float target, float seconds, Ease ease)
     {
-        if (barFill is null) return;
+        if (barFill is null || target <= _barTarget) return;
+        _barTarget = target;
         Tweens.Kill(barFill);
-        barFill.TweenFillAmount(Math.Clamp(progress, 0f, 1f), 0.2f).SetEase(Ease.OutCubic);
+        barFill.TweenFillAmount(target, seconds).SetEase(ease);
     }
 
     public void SetStatus(string text)
@@ -61,7 +75,7 @@ public sealed class LoadingCover : Component
             title.Transform.LocalPosition = end - new Vector3(0, 40, 0);
             title.Transform.TweenLocalMove(end, IntroSeconds).SetEase(Ease.OutBack);
         }
-        barFill?.TweenFillAmount(1f, BarSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        FillTo(WaitingFill, MinimumSeconds, Ease.OutSine);
         _logoLoop = BuildLogoLoop();
     }
 

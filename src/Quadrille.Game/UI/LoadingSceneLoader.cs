@@ -86,6 +86,7 @@ public sealed class LoadingSceneLoader : Component, IInjectable
             await Wait.Until(() => (_saveController ??= SaveController.instance).LoadingDone, cancellation);
             // Reading is quick on a desktop; the title stays up long enough to be read rather than flashing by.
             await Wait.Until(() => cover is null || cover.HasBeenSeen, cancellation);
+            cover?.SetProgress(1f);
 
             var save = SaveData.Instance;
             if (save.IsFirstTime)

@@ -4,6 +4,8 @@ using Quadrille.Game.GamePlay;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers.LevelSystem;
 using Quadrille.Game.SaveSystem;
+using Quadrille.Game.SaveSystem.Serialization;
+using Quadrille.Game.Tests.SaveSystem;
 using Quadrille.Game.Tests.Score;
 using Quadrille.Game.UI.MissionTargetUI;
 using Quadrille.Game.Utility;
@@ -209,6 +211,23 @@ public sealed class GemTargetTests
         Assert.Equal(1, frames[1] - frames[0]);
         s.T.Flush();
         Assert.Contains("\"LastPlayedLevel\": 0", s.T.ReadSaveFile());
+    }
+
+    [Fact]
+    public void A_first_launch_on_a_first_level_with_preset_gems_shows_them()
+    {
+        var goals = new List<CollectItemTargetData> { Goal(CollectItemType.Gem03, 2) };
+        using var s = new ScoreScene(ScoreScene.GemLevels(goals, [new(1, 1, "Gem03")]));
+        // The file a first launch writes: level and last-played level are both 0, and no run is recorded.
+        s.T.WriteSaveFile(SaveFixtures.Text("default-save.json"));
+        SerializationManager.Load(SaveController.SaveName);
+        s.Load();
+        Boxes(s, (1, 1));
+        s.LevelLoad(0);
+        s.StepSeconds(0.6f);
+
+        Assert.Equal([new Vector2Int(1, 1)], s.Spawner.SpawnedCollectTargetItems.Keys);
+        Assert.Equal(0, SaveData.Instance.LastPlayedLevel);
     }
 
     [Theory]

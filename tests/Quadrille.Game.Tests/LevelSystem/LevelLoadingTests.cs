@@ -297,15 +297,21 @@ public class LevelSpawnerTests
         Assert.Equal(1, loads);
     }
 
-    [Fact]
-    public void A_run_with_a_saved_offer_gets_no_preset_shapes_nor_gem_squares()
+    // A resumed run is one whose snapshot holds a run; the offer is saved a moment before a new level's first
+    // board snapshot, so closing in between must not cost the level its presets, nor a resumed run get them twice.
+    [Theory]
+    [InlineData(true, "LShapeR", false)]
+    [InlineData(true, "", false)]
+    [InlineData(false, "LShapeR", true)]
+    public void Only_a_new_run_gets_the_preset_shapes_and_gem_squares(bool snapshotHoldsRun, string savedOffer, bool presetsPlaced)
     {
         using var scene = new LevelScene(PresetLevel("0-0-LShapeL/3-2-UShapeB", "4-4-Gem01"));
-        scene.Save.MissionModeSave.SpawnTags = ["LShapeR"];
+        scene.Save.MissionModeSave.FirstTime = !snapshotHoldsRun;
+        scene.Save.MissionModeSave.SpawnTags = savedOffer.Length == 0 ? [] : [savedOffer];
         scene.Load().Step(8);
 
-        Assert.Empty(scene.Of<SaveMovable>());
-        Assert.Empty(scene.Node(0, 0).UsedDirectionsList);
+        Assert.Equal(presetsPlaced ? ["LShapeL", "UShapeB", "Square"] : [], scene.Of<SaveMovable>().Select(s => s.Movable.PoolTag));
+        Assert.Equal(presetsPlaced, scene.Node(0, 0).UsedDirectionsList.Count > 0);
     }
 
     [Fact]

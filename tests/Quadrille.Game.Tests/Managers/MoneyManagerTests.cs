@@ -2,7 +2,6 @@ using System.Numerics;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Game.Managers;
 using Quadrille.Game.SaveSystem;
-using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.Tests.SaveSystem;
 
 namespace Quadrille.Game.Tests.Managers;
@@ -61,11 +60,11 @@ public class MoneyManagerTests
         var (money, calls) = Listened();
         t.CreateController(money);
         var writes = 0;
-        SaveFileWriter.OpenTemporaryFile = path =>
+        t.UseFileStore(path =>
         {
-            Interlocked.Increment(ref writes);
-            return SaveFileWriter.DefaultOpenTemporaryFile(path);
-        };
+            if (t.IsLiveTemporary(path)) Interlocked.Increment(ref writes);
+            return File.Create(path);
+        });
 
         money.IncreaseMoney(10, new Vector2(33, 44));
         t.Flush();

@@ -86,7 +86,7 @@ public class SaveControllerTests
         {
             t.CreateController();
             path = t.SavePath;
-            SaveFileWriterSeam.SlowWrites(150);
+            t.SlowWrites(150);
             SaveData.Instance.Money = 64;
             SaveController.instance.Save(default, false);
             t.World.Dispose();
@@ -130,10 +130,4 @@ public class SaveControllerTests
     {
         public override void InstallBindings(Quadrille.Engine.Injection.ContainerBuilder builder) => builder.AtOnce<MoneyManager>();
     }
-}
-
-internal static class SaveFileWriterSeam
-{
-    public static void SlowWrites(int milliseconds)
-        => Quadrille.Game.SaveSystem.Serialization.SaveFileWriter.OpenTemporaryFile = path => new FaultyFileStream(path, delayMilliseconds: milliseconds);
 }

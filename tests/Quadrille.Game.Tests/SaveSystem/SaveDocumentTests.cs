@@ -37,6 +37,7 @@ public class SaveDocumentTests
         run.CollectItemPositionDatas.Add(new CollectItemPositionSaveData { CollectItemType = 2, NodeInx = new Vector2Int(3, 4) });
         run.LastSavedGameScore = 840;
         run.SpawnTags.AddRange(["Square", "IShape"]);
+        run.SpawnSlots.AddRange([0, 2]);
         data.InventoryItems.Add(new InventoryData { itemTag = "Bomb", availableCount = 2 });
         data.InventoryItems.Add(new InventoryData { itemTag = "Undo", availableCount = 0 });
         return data;

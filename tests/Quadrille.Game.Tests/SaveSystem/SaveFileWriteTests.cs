@@ -25,7 +25,7 @@ public class SaveFileWriteTests
 
         await Task.WhenAll(tasks).WaitAsync(SaveTestWorld.WriteTimeout);
         Assert.Equal(3, MoneyIn(t.ReadSaveFile()));
-        Assert.False(File.Exists(t.SavePath + SaveFileWriter.TemporarySuffix));
+        Assert.Empty(t.TemporaryFiles());
     }
 
     [Fact]
@@ -33,11 +33,12 @@ public class SaveFileWriteTests
     {
         using var t = new SaveTestWorld();
         var written = new ConcurrentQueue<int>();
-        SaveFileWriter.OpenTemporaryFile = path =>
+        t.UseFileStore(path =>
         {
             var stream = new FaultyFileStream(path, delayMilliseconds: 60);
+            if (!t.IsLiveTemporary(path)) return stream;
             return new ObservedStream(stream, bytes => written.Enqueue(MoneyIn(System.Text.Encoding.UTF8.GetString(bytes))));
-        };
+        });
 
         var tasks = Enumerable.Range(1, 6).Select(SaveWithMoney).ToArray();
 
@@ -61,14 +62,14 @@ public class SaveFileWriteTests
         t.Flush();
         var old = t.ReadSaveFile();
         var attempts = 0;
-        SaveFileWriter.OpenTemporaryFile = path =>
+        t.UseFileStore(path =>
         {
             Interlocked.Increment(ref attempts);
             // int.MaxValue: the whole document reaches the temporary file, then closing it fails.
             return failAfterBytes == int.MaxValue
                 ? new FailingOnDisposeStream(path)
                 : new FaultyFileStream(path, failAfterBytes);
-        };
+        });
 
         SaveWithMoney(200);
         t.Flush();
@@ -76,7 +77,7 @@ public class SaveFileWriteTests
         Assert.Equal(old, t.ReadSaveFile());
         Assert.Equal(SerializationManager.MaxRetries, attempts);
         Assert.Equal("Save failed after maximum retries: No space left on device", Assert.Single(t.Log.Messages(LogLevel.Error)));
-        Assert.False(File.Exists(t.SavePath + SaveFileWriter.TemporarySuffix));
+        Assert.Empty(t.TemporaryFiles());
     }
 
     [Fact]
@@ -84,11 +85,12 @@ public class SaveFileWriteTests
     {
         using var t = new SaveTestWorld();
         var attempts = new ConcurrentQueue<long>();
-        SaveFileWriter.OpenTemporaryFile = path =>
+        t.UseFileStore(path =>
         {
+            if (!t.IsLiveTemporary(path)) return File.Create(path);
             attempts.Enqueue(Stopwatch.GetTimestamp());
-            return attempts.Count == 1 ? new FaultyFileStream(path, failAfterBytes: 10) : SaveFileWriter.DefaultOpenTemporaryFile(path);
-        };
+            return attempts.Count == 1 ? new FaultyFileStream(path, failAfterBytes: 10) : File.Create(path);
+        });
 
         SaveWithMoney(250);
         t.Flush();
@@ -100,31 +102,58 @@ public class SaveFileWriteTests
         Assert.True(Stopwatch.GetElapsedTime(times[0], times[1]) >= TimeSpan.FromMilliseconds(SerializationManager.DelayBetweenRetries - 5));
     }
 
-    [Fact]
-    public void AnErrorOtherThanInputOutputEndsTheSaveAtOnceAndIsReported()
+    public static TheoryData<string, Exception> WritesThatCannotLand => new()
+    {
+        { "disk full", new IOException("No space left on device") },
+        { "read-only folder", new UnauthorizedAccessException("Access to the path '/data/saves' is denied.") },
+    };
+
+    [Theory]
+    [MemberData(nameof(WritesThatCannotLand))]
+    public void AWriteThatCannotLandIsTriedThreeTimesAndReportedInOneLineWithoutAStackTrace(string what, Exception error)
     {
         using var t = new SaveTestWorld();
         var attempts = 0;
-        SaveFileWriter.OpenTemporaryFile = path =>
+        t.UseFileStore(_ =>
         {
             Interlocked.Increment(ref attempts);
-            throw new UnauthorizedAccessException("Access to the path is denied.");
-        };
+            throw error;
+        });
+
+        SaveWithMoney(10);
+        t.Flush();
+
+        Assert.Equal(SerializationManager.MaxRetries, attempts);
+        Assert.False(File.Exists(t.SavePath), what);
+        var line = Assert.Single(t.Log.Messages(LogLevel.Error));
+        Assert.Equal("Save failed after maximum retries: " + error.Message, line);
+        Assert.Equal(error.Message, SerializationManager.SaveFailure);
+    }
+
+    [Fact]
+    public void AnUnexpectedErrorEndsTheSaveAtOnceAndIsReported()
+    {
+        using var t = new SaveTestWorld();
+        var attempts = 0;
+        t.UseFileStore(_ =>
+        {
+            Interlocked.Increment(ref attempts);
+            throw new NotSupportedException("The stream does not support writing.");
+        });
 
         SaveWithMoney(10);
         t.Flush();
 
         Assert.Equal(1, attempts);
         Assert.False(File.Exists(t.SavePath));
-        var error = Assert.Single(t.Log.Messages(LogLevel.Error));
-        Assert.Contains("Access to the path is denied.", error);
+        Assert.Contains("The stream does not support writing.", Assert.Single(t.Log.Messages(LogLevel.Error)));
     }
 
     [Fact]
     public async Task TheDocumentIsTakenAtTheMomentOfTheRequest()
     {
         using var t = new SaveTestWorld();
-        SaveFileWriter.OpenTemporaryFile = path => new FaultyFileStream(path, delayMilliseconds: 30);
+        t.SlowWrites(30);
 
         var task = SaveWithMoney(8);
         SaveData.Instance.Money = 9000;

@@ -36,6 +36,48 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void The_loading_bar_only_moves_forward_and_is_nearly_full_when_start_up_leaves()
+    {
+        using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
+        var cover = h.Find<LoadingCover>();
+        var fills = new List<float>();
+        while (h.World.Scenes.ActiveScene?.Name == GameBootstrap.LoadingSceneName && fills.Count < 600)
+        {
+            fills.Add(cover.barFill!.FillAmount);
+            h.Frame();
+        }
+
+        Assert.True(fills.Count < 600, "start-up never left the loading screen");
+        Assert.Equal(0f, fills[0]);
+        for (var i = 1; i < fills.Count; i++)
+            Assert.True(fills[i] >= fills[i - 1], $"the bar went back from {fills[i - 1]:0.0000} to {fills[i]:0.0000} at frame {i}");
+        // Half-way through the cover's time it is well on its way, and it leaves close to full.
+        Assert.InRange(fills[(int)(LoadingCover.MinimumSeconds / 2f / GameHarness.FrameSeconds)], 0.5f, LoadingCover.WaitingFill);
+        Assert.True(fills[^1] >= LoadingCover.WaitingFill - 0.01f, $"the bar was at {fills[^1]:0.000} when the loading screen went");
+        Assert.Equal(1f, cover.BarTarget);
+    }
+
+    [Fact]
+    public void A_progress_behind_the_bar_leaves_it_where_it_is()
+    {
+        using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
+        var cover = h.Find<LoadingCover>();
+        h.Seconds(1.5f);
+        var at = cover.barFill!.FillAmount;
+
+        cover.SetProgress(0.2f);
+        h.Frame(3);
+        Assert.True(cover.barFill.FillAmount >= at);
+
+        cover.SetProgress(1f);
+        h.Seconds(LoadingCover.ProgressSeconds + 0.05f);
+        Assert.Equal(1f, cover.barFill.FillAmount, 3);
+        cover.SetProgress(0.5f);
+        h.Frame(3);
+        Assert.Equal(1f, cover.barFill.FillAmount, 3);
+    }
+
+    [Fact]
     public void Every_element_of_the_loading_screen_lies_inside_the_window()
     {
         using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);

@@ -195,3 +195,41 @@ public class RevivePlayThroughTests
         Assert.Equal(1, h.Signals.Count<OnLost>());
     }
 }
+
+public class ReviveAndReopenTests
+{
+    [Fact]
+    public void A_revived_run_closed_and_reopened_comes_back_revived_with_what_stood_before_the_loss()
+    {
+        var folder = GameHarness.NewDataDirectory();
+        int score;
+        List<string> shapes;
+        using (var h = GameHarness.BootGame(seed: 5, dataDirectory: folder))
+        {
+            SaveData.Instance.Money = 300;
+            var player = new PointerPlayer(h);
+            Assert.True(player.WaitForOffer());
+            Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
+            h.Seconds(1.1f);
+            h.PressKey(Engine.Input.Key.F);
+            var revive = h.Find<ReviveController>();
+            Assert.True(h.RunUntil(() => revive.IsOpen, 3f));
+            h.Seconds(ReviveController.FadeSeconds);
+            // By now the loss has made the file's run fresh: a close here would not resume a lost game.
+            Assert.True(SaveData.Instance.MissionModeSave.FirstTime);
+            h.Tap(revive.reviveButtonCoin!.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            h.Seconds(1f);
+            score = h.Resolve<WinController>().CurrentScore;
+            shapes = SaveData.Instance.MissionModeSave.TagsList!.ToList();
+            Assert.False(SaveData.Instance.MissionModeSave.FirstTime);
+            Assert.Equal(score, SaveData.Instance.MissionModeSave.CurrentScore);
+            Assert.True(score > 0);
+            Assert.True(Quadrille.Game.SaveSystem.Serialization.SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
+        }
+        using var again = GameHarness.BootGame(seed: 6, dataDirectory: folder);
+        Assert.Equal(score, again.Resolve<WinController>().CurrentScore);
+        Assert.Equal(shapes, SaveData.Instance.MissionModeSave.TagsList);
+        Assert.Equal(50, SaveData.Instance.Money);
+        Assert.Equal(GameStates.GamePlay, again.Resolve<GameManager>().GameState);
+    }
+}

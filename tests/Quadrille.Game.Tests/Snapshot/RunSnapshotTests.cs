@@ -187,7 +187,7 @@ public sealed class RunSnapshotTests
     }
 
     [Fact]
-    public void A_revive_records_the_run_again_with_the_shapes_placed_after_it()
+    public void A_revive_records_the_run_again_with_the_shapes_that_stood_before_the_loss_and_those_placed_after_it()
     {
         using var s = new ScoreScene().Load();
         Place(s, "UShapeB", 0, 0);
@@ -200,11 +200,12 @@ public sealed class RunSnapshotTests
         s.StepSeconds(0.3f);
         Assert.False(Mission.FirstTime);
         Assert.Equal(55, Mission.CurrentScore);
-        Assert.Equal([], Mission.TagsList);
+        // The revived board is the one the loss left (less what the revive cleared), so it must come back as such.
+        Assert.Equal(["UShapeB"], Mission.TagsList);
 
         Place(s, "LShapeL", 3, 2);
         s.StepSeconds(0.3f);
-        Assert.Equal(["LShapeL"], Mission.TagsList);
+        Assert.Equal(["UShapeB", "LShapeL"], Mission.TagsList);
     }
 
     [Fact]

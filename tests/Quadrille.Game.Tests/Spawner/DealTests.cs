@@ -139,6 +139,28 @@ public class DealTests
         Assert.DoesNotContain(s.T.LogCapture.Messages(LogLevel.Info), m => m.StartsWith("Random:"));
     }
 
+    [Theory]
+    [InlineData("LShapeL", "1", "1", false)]
+    [InlineData("UShapeB,LShapeL", "2,0", "2,0", false)]
+    [InlineData("UShapeB,LShapeL", "", "0,1", false)]
+    [InlineData("LShapeL", "5", "0", true)]
+    [InlineData("UShapeB,LShapeL", "1,1", "0,1", true)]
+    public void EachSavedShapeComesBackInItsOwnSlotAndAFileWithoutSlotsFillsTheFirstOnes(
+        string names, string slots, string restoredSlots, bool warned)
+    {
+        using var s = Create(7, 7, AllTested, Weights(("RectangleH", 1)));
+        s.SavedOffer.AddRange(names.Split(','));
+        s.Save.MissionModeSave.SpawnSlots.AddRange(slots.Length == 0 ? [] : slots.Split(',').Select(int.Parse));
+
+        s.Deal();
+
+        Assert.Equal(names.Split(','), s.Offered);
+        var expected = restoredSlots.Split(',').Select(int.Parse).ToList();
+        Assert.Equal(expected, s.Spawner.CurrentMovables.Select(m => s.Spawner.positions.IndexOf(m.Transform.Parent!)));
+        Assert.Equal(expected, s.Save.MissionModeSave.SpawnSlots);
+        Assert.Equal(warned, s.T.LogCapture.Messages(LogLevel.Warning).Any(m => m.Contains("slots do not match")));
+    }
+
     [Fact]
     public void ASavedNameWithoutATemplateIsLeftOutOfTheRestoredOffer()
     {

@@ -27,6 +27,8 @@ public class TutorialSupplyTests
         Assert.False(s.levels[1].GameObject.ActiveSelf);
         Assert.Contains(Directions.Down, t.Node(1, 0).UsedDirectionsList);
         Assert.Equal(0, s.LastSpawnedPart);
+        // Only the script's slot shows its card.
+        Assert.Equal([s.spawnPos], s.slotCards.Where(c => c.ActiveInHierarchy).Select(c => c.Transform.Parent));
         t.PlayStep(0);
 
         // Second deal: a new part, so holder 1 and the second part's own text.
@@ -46,6 +48,7 @@ public class TutorialSupplyTests
         Assert.True(t.H.RunUntil(() => s.CurrentMovables.Count == 3, 1f));
         Assert.True(s.ScriptEnded);
         Assert.Equal(s.positions, s.CurrentMovables.Select(m => m.Transform.Parent!).ToList());
+        Assert.All(s.slotCards, c => Assert.True(c.ActiveInHierarchy));
         Assert.Equal(1, t.H.Signals.Count<HideAllMasks>());
         Assert.All(t.Grid.AllNodes(), n => Assert.True(n.IsAvailable));
         t.H.Seconds(0.3f);

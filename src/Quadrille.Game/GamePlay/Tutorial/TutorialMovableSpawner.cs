@@ -191,6 +191,10 @@ public sealed class TutorialMovableSpawner : MovableSpawner, ITutorialFlag
 
     public override void SpawnTest() => RunAsync(async token =>
     {
+        // While the script deals into its one slot the other slots' cards stay away: nothing comes to them.
+        var scripted = _spawnCounter < spawns.Sum(s => s.ShapeTags.Count);
+        foreach (var card in slotCards) card.SetActive(!scripted || card.Transform.Parent == spawnPos);
+
         if (_isFirst)
         {
             _isFirst = false;

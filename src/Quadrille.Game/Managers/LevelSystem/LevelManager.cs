@@ -1,4 +1,3 @@
-using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
@@ -119,40 +118,76 @@ public sealed class LevelManager : Component, IInjectable
 
     public void SetupLevel(int width, int height) => Grids.CreateGrid(width, height, CellSize, false);
 
-    /// <summary>Restores the run snapshot of the current mode onto the new board, then announces the level.</summary>
+    /// <summary>
+    /// Restores the run snapshot of the current mode onto the new board, then announces the level. A snapshot that
+    /// cannot be this board's run is dropped with a warning, and the level starts fresh.
+    /// </summary>
     public Task SpawnSavedLines()
     {
         var save = SaveData.Instance;
-        var snapshot = Scenes.LevelMode == LevelMode.Infinite ? save.InfiniteModeSave : save.MissionModeSave;
+        var infinite = Scenes.LevelMode == LevelMode.Infinite;
+        var snapshot = infinite ? save.InfiniteModeSave : save.MissionModeSave;
         if (snapshot.FirstTime)
         {
             Bus.Fire(new OnLevelLoad { TargetScore = TargetScore() });
             return Task.CompletedTask;
         }
 
-        var tags = snapshot.TagsList ?? [];
-        for (var i = 0; i < tags.Count; i++)
+        var grid = Grids.Grid!;
+        var restored = RestoreShapes(snapshot, grid, out var misfit);
+        if (misfit is not null)
         {
-            var movable = RestoreShape(tags[i], i, snapshot);
-            if (movable is not null) Bus.Fire(new SaveMovable { Movable = movable });
+            foreach (var movable in restored) GameObject.Destroy(movable.GameObject);
+            Log.Warning($"The saved run does not fit this level's {grid.width}x{grid.height} board ({misfit}); it is dropped and the level starts fresh.");
+            if (infinite) save.InfiniteModeSave = new LevelSaveStruct();
+            else save.MissionModeSave = new LevelSaveStruct();
+            SaveController.RequestSave();
+            Bus.Fire(new OnLevelLoad { TargetScore = TargetScore() });
+            return Task.CompletedTask;
+        }
+
+        foreach (var movable in restored)
+        {
+            movable.Snap(Grids, Bus, ThemeColorController.instance.CurrentColor);
+            Bus.Fire(new SaveMovable { Movable = movable });
         }
         Bus.Fire(new OnLevelLoad { TargetScore = TargetScore() });
         Bus.Fire(new SetScore { Score = snapshot.CurrentScore });
         return Task.CompletedTask;
     }
 
-    private Movable? RestoreShape(string tag, int i, LevelSaveStruct snapshot)
+    // Every shape is rebuilt and checked before any touches the board, so a run that does not fit leaves no trace.
+    private List<Movable> RestoreShapes(LevelSaveStruct snapshot, Grid grid, out string? misfit)
+    {
+        var restored = new List<Movable>();
+        misfit = SavedRunFit.Misfit(snapshot, grid);
+        if (misfit is not null) return restored;
+        var tags = snapshot.TagsList ?? [];
+        // One line per kind of fault and one count, however long a damaged list is.
+        var (noPosition, noTemplate) = (0, 0);
+        for (var i = 0; i < tags.Count; i++)
+        {
+            if (RestoreShape(tags[i], i, snapshot, ref noPosition, ref noTemplate) is not { } movable) continue;
+            restored.Add(movable);
+            misfit = SavedRunFit.Misfit(movable, i, grid);
+            if (misfit is not null) return restored;
+        }
+        if (noPosition + noTemplate > 2) Log.Warning($"{noPosition + noTemplate} shapes of the saved run were left out in all.");
+        return restored;
+    }
+
+    private Movable? RestoreShape(string tag, int i, LevelSaveStruct snapshot, ref int noPosition, ref int noTemplate)
     {
         // A damaged or foreign save must not leave the scene without its level: such a shape is left out.
         if (snapshot.TagsPoses is not { } poses || i >= poses.Count)
         {
-            Log.Warning($"The saved run has no position for its shape {i} ({tag}); it is left out.");
+            if (noPosition++ == 0) Log.Warning($"The saved run has no position for its shape {i} ({tag}); it is left out.");
             return null;
         }
         var template = World.Resources.Load<Prefab>(ShapeTemplates.ResourcePath(tag));
         if (template?.Instantiate<Movable>() is not { } movable)
         {
-            Log.Warning($"The saved run names the shape \"{tag}\", which has no template; it is left out.");
+            if (noTemplate++ == 0) Log.Warning($"The saved run names the shape \"{tag}\", which has no template; it is left out.");
             return null;
         }
 
@@ -170,7 +205,6 @@ public sealed class LevelManager : Component, IInjectable
         }
 
         movable.Transform.Position = poses[i];
-        movable.Snap(Grids, Bus, ThemeColorController.instance.CurrentColor);
         return movable;
     }
 
@@ -181,8 +215,8 @@ public sealed class LevelManager : Component, IInjectable
     public void NextLevel() => RunAsync(async token =>
     {
         await Wait.Seconds(NextLevelDelay, token);
-        SaveData.Instance.Level++;
-        SaveController.instance.Save(Vector2.Zero, false);
+        SaveData.Instance.Level = Utility.Counts.Add(SaveData.Instance.Level, 1, SaveData.MaxLevel);
+        SaveController.RequestSave();
     }, nameof(NextLevel));
 
     public void Restart() => RunAsync(async token =>

@@ -38,8 +38,9 @@ public sealed partial class LevelSpawner : Component, IInjectable
 
     private void OnLevelLoad()
     {
-        // Offered shapes in the snapshot mean a run in progress: its board was restored already.
-        if (SaveData.Instance.MissionModeSave.SpawnTags.Count > 0) return;
+        // A snapshot holding a run means a run in progress: its board was restored already. The offer alone says
+        // nothing, since it is saved a moment before the first board snapshot of a new level.
+        if (!SaveData.Instance.MissionModeSave.FirstTime) return;
         RunAsync(SpawnLevel, nameof(LevelSpawner));
     }
 

@@ -1,45 +1,63 @@
+using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Platform;
 
 namespace Quadrille.Game.SaveSystem.Serialization;
 
 /// <summary>
-/// Writes save documents to one file, off the main loop. Writes run one after another in request order, and a
-/// write takes the newest document waiting, so an older document can never land after a newer one. Each write goes
-/// to a temporary file beside the save and then replaces it, so the file holds either the old or the new document,
-/// never a part of one.
+/// Writes save documents for one path of one world, off the main loop. Writes run one after another in request
+/// order, and a write takes the newest document waiting, so an older document can never land after a newer one. The
+/// store replaces the document whole. A document that reads back from the store and loads cleanly then becomes the
+/// backup beside it.
 /// </summary>
 internal sealed class SaveFileWriter
 {
-    private static readonly Dictionary<string, SaveFileWriter> Writers = new(StringComparer.Ordinal);
-
     private readonly object _gate = new();
     private readonly string _path;
-    private byte[]? _waiting;
+    private readonly string _backupPath;
+    private readonly LogHub _log;
+    private readonly Writers _writers;
+    private (byte[] Document, ISaveStore Store)? _waiting;
     private Task _tail = Task.CompletedTask;
 
-    private SaveFileWriter(string path) => _path = path;
-
-    /// <summary>Opens the temporary file for writing. Tests put a failing stream here.</summary>
-    internal static Func<string, Stream> OpenTemporaryFile { get; set; } = DefaultOpenTemporaryFile;
-
-    internal const string TemporarySuffix = ".tmp";
-
-    public static SaveFileWriter For(string path)
+    private SaveFileWriter(string path, LogHub log, Writers writers)
     {
-        lock (Writers)
+        _path = path;
+        _writers = writers;
+        _backupPath = path + SerializationManager.BackupSuffix;
+        _log = log;
+    }
+
+    // The writers of one world, by path. Each world has its own, so two games in one process never share a queue.
+    private sealed class Writers
+    {
+        public readonly Dictionary<string, SaveFileWriter> ByPath = new(StringComparer.Ordinal);
+
+        // Read by the main loop every frame, written by the background writes.
+        public volatile string? Failure;
+    }
+
+    public static SaveFileWriter For(World world, string path)
+    {
+        var writers = world.Singletons.GetOrAdd(static () => new Writers());
+        lock (writers)
         {
-            if (!Writers.TryGetValue(path, out var writer)) Writers[path] = writer = new SaveFileWriter(path);
+            if (!writers.ByPath.TryGetValue(path, out var writer)) writers.ByPath[path] = writer = new SaveFileWriter(path, world.Log, writers);
             return writer;
         }
     }
 
-    /// <summary>Completes when every write requested so far, to any file, has ended.</summary>
-    public static Task WhenIdle()
+    private static SaveFileWriter[] AllIn(World world)
     {
-        Task[] tails;
-        lock (Writers) tails = Writers.Values.Select(w => w.Tail).ToArray();
-        return Task.WhenAll(tails);
+        if (world.Singletons.GetOrNull<Writers>() is not { } writers) return [];
+        lock (writers) return [.. writers.ByPath.Values];
     }
+
+    /// <summary>Completes when every write requested so far in this world, to any path, has ended.</summary>
+    public static Task WhenIdle(World world) => Task.WhenAll(AllIn(world).Select(w => w.Tail));
+
+    /// <summary>The error of the last save in this world that failed with none landing since, or none.</summary>
+    public static string? FailureIn(World world) => world.Singletons.GetOrNull<Writers>()?.Failure;
 
     private Task Tail
     {
@@ -47,11 +65,11 @@ internal sealed class SaveFileWriter
     }
 
     /// <summary>Queues a document; the task completes once this document, or a newer one, has been dealt with.</summary>
-    public Task Write(byte[] document)
+    public Task Write(byte[] document, ISaveStore store)
     {
         lock (_gate)
         {
-            _waiting = document;
+            _waiting = (document, store);
             var previous = _tail;
             // The background writer is the one piece of the game that runs off the main loop.
             _tail = Task.Run(async () =>
@@ -70,81 +88,68 @@ internal sealed class SaveFileWriter
         }
     }
 
-    private byte[]? TakeWaiting()
+    private (byte[] Document, ISaveStore Store)? TakeWaiting()
     {
         lock (_gate)
         {
-            var document = _waiting;
+            var waiting = _waiting;
             _waiting = null;
-            return document;
+            return waiting;
         }
     }
 
     private async Task WriteWaitingAsync()
     {
         // An earlier write may already have taken this request's document or a newer one.
-        var document = TakeWaiting();
-        if (document is null) return;
+        if (TakeWaiting() is not { } waiting) return;
+        var (document, store) = waiting;
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                WriteReplacing(document);
-                return;
+                store.Write(_path, document);
+                break;
             }
-            catch (IOException e)
+            // A read-only folder or a file where the folder should be is as much a failed write as a full disk.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (attempt >= SerializationManager.MaxRetries)
                 {
-                    Log.Error("Save failed after maximum retries: " + e.Message);
+                    _log.Write(LogLevel.Error, "Save failed after maximum retries: " + e.Message);
+                    SetFailure(e.Message);
                     return;
                 }
             }
             catch (Exception e)
             {
-                Log.Exception(e, "Save of " + _path + " failed");
+                _log.Write(LogLevel.Error, "Save of " + _path + " failed: " + e);
+                SetFailure(e.Message);
                 return;
             }
             await Task.Delay(SerializationManager.DelayBetweenRetries).ConfigureAwait(false);
             // A document requested while we waited is newer than the one that failed: retry with that one.
-            document = TakeWaiting() ?? document;
+            if (TakeWaiting() is { } newer) (document, store) = newer;
         }
+        SetFailure(null);
+        KeepAsBackupIfSound(document, store);
     }
 
-    private void WriteReplacing(byte[] document)
-    {
-        var folder = Path.GetDirectoryName(_path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temporary = _path + TemporarySuffix;
-        try
-        {
-            using (var stream = OpenTemporaryFile(temporary))
-            {
-                stream.Write(document);
-                if (stream is FileStream file) file.Flush(flushToDisk: true);
-                else stream.Flush();
-            }
-            File.Move(temporary, _path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
+    private void SetFailure(string? message) => _writers.Failure = message;
 
-    internal static Stream DefaultOpenTemporaryFile(string path)
-        => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
-
-    private static void TryDelete(string path)
+    // The backup is only ever a document known to be whole on the disk and readable by the game.
+    private void KeepAsBackupIfSound(byte[] document, ISaveStore store)
     {
         try
         {
-            File.Delete(path);
+            var back = store.Read(_path, SerializationManager.MaxSaveFileBytes);
+            if (back.Kind != SaveStoreReadKind.Whole || !back.Bytes.AsSpan().SequenceEqual(document)) return;
+            if (!SaveDocumentReader.LoadsCleanly(document)) return;
+            store.Write(_backupPath, document);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A leftover temporary file is harmless: the next write truncates it.
+            // The save itself landed; a backup that could not follow waits for the next one.
+            _log.Write(LogLevel.Warning, "The backup save could not be written: " + e.Message);
         }
     }
 }

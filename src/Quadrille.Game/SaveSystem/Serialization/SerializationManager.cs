@@ -1,10 +1,13 @@
-using System.Text;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Platform;
 
 namespace Quadrille.Game.SaveSystem.Serialization;
 
-/// <summary>Reads and writes the save file: the persistent data folder + "/saves/" + name + ".save".</summary>
+/// <summary>
+/// Reads and writes the save file: the persistent data folder + "/saves/" + name + ".save", through the world's save
+/// store. The last document that was written and read back cleanly is kept beside it as the backup.
+/// </summary>
 public static class SerializationManager
 {
     public const int MaxRetries = 3;
@@ -15,12 +18,23 @@ public static class SerializationManager
     public const string SaveFolder = "/saves/";
     public const string SaveExtension = ".save";
 
-    /// <summary>Added to the name of a file that could not be read, which is kept aside instead of being overwritten.</summary>
+    /// <summary>Added to the name of a file that could not be used, which is kept aside instead of being overwritten.</summary>
     public const string CorruptSuffix = ".corrupt";
+
+    /// <summary>Added to the save's name for the last good document.</summary>
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>
+    /// No real save comes near this (a full board with every booster is a few tens of kilobytes): a larger file is
+    /// damage or a prank, and is kept aside without being parsed.
+    /// </summary>
+    public const int MaxSaveFileBytes = 1 << 20;
 
     public static string GetSaveFolder() => World.Current.Platform.PersistentDataPath + SaveFolder;
 
     public static string GetSavePath(string saveName) => GetSaveFolder() + saveName + SaveExtension;
+
+    public static string GetBackupPath(string saveName) => GetSavePath(saveName) + BackupSuffix;
 
     /// <summary>
     /// Serialises <see cref="SaveData.Instance"/> now, on the calling (main) thread, and writes it in the background.
@@ -28,10 +42,12 @@ public static class SerializationManager
     /// </summary>
     public static Task Save(string saveName)
     {
+        World world;
         string path;
         byte[] document;
         try
         {
+            world = World.Current;
             path = GetSavePath(saveName);
             document = SaveJson.Serialize(SaveData.Instance);
         }
@@ -40,35 +56,52 @@ public static class SerializationManager
             Log.Exception(e, "Save of '" + saveName + "' failed");
             return Task.CompletedTask;
         }
-        return SaveFileWriter.For(path).Write(document);
+        return SaveFileWriter.For(world, path).Write(document, world.Platform.SaveStore);
     }
 
     /// <summary>
-    /// Reads the save file into <see cref="SaveData.Instance"/>. The file is small and read on the calling thread, so
-    /// the returned task has already completed.
+    /// Reads the save file into <see cref="SaveData.Instance"/>. A file that cannot be used as it stands is kept
+    /// aside, and play starts from the backup if that is sound, else from what could be read, else from what is in
+    /// memory. The file is small and read on the calling thread, so the returned task has already completed.
     /// </summary>
     public static Task Load(string saveName)
     {
+        var store = World.Current.Platform.SaveStore;
         var path = GetSavePath(saveName);
-        if (!File.Exists(path))
+        var backup = GetBackupPath(saveName);
+        RemoveStaleTemporaries(store, path);
+        RemoveStaleTemporaries(store, backup);
+
+        var live = Read(store, path);
+        if (live is null)
         {
             Log.Warning("Save file not found at " + path);
             return Task.CompletedTask;
         }
-        try
+        if (live.IsSound)
         {
-            string text;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete))
-            using (var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
-                text = reader.ReadToEnd();
-            var data = SaveJson.Deserialize(text);
-            if (data is null) SaveData.ClearInstance();
-            else SaveData.Instance = data;
+            SaveData.Instance = live.Data!;
+            return Task.CompletedTask;
         }
-        catch (Exception e)
+
+        Report(live, path);
+        KeepAside(store, path);
+        if (Read(store, backup) is { IsSound: true } good)
         {
-            Log.Error("Load failed: " + e.Message);
-            KeepAside(path);
+            SaveData.Instance = good.Data!;
+            Log.Warning("Play starts from the backup save at " + backup + ".");
+            // The live file was moved aside: put the record back at once, not at the next save.
+            Save(saveName);
+        }
+        else if (live.Data is { } mended)
+        {
+            SaveData.Instance = mended;
+            if (live.Problems.Any) Save(saveName);
+        }
+        else if (live.IsNull)
+        {
+            // No record at all: the next access makes the defaults.
+            SaveData.ClearInstance();
         }
         return Task.CompletedTask;
     }
@@ -89,26 +122,70 @@ public static class SerializationManager
         }
     }
 
-    /// <summary>Completes when every background write requested so far has ended. For quitting and for tests.</summary>
-    public static Task WhenWritesDone() => SaveFileWriter.WhenIdle();
+    /// <summary>Completes when every background write of the current world requested so far has ended.</summary>
+    public static Task WhenWritesDone() => World.HasCurrent ? SaveFileWriter.WhenIdle(World.Current) : Task.CompletedTask;
 
     /// <summary>Waits for the background writes; false if they did not end in time.</summary>
     public static bool WaitForPendingWrites(TimeSpan timeout) => WhenWritesDone().Wait(timeout);
 
-    // The next save would replace a file that could not be read, and with it the player's progress. Move it out of
-    // the way first so that it can still be looked at or mended.
-    private static void KeepAside(string path)
+    /// <summary>Why the saves of the current world fail (the last error), or none while they land.</summary>
+    public static string? SaveFailure => World.HasCurrent ? SaveFileWriter.FailureIn(World.Current) : null;
+
+    /// <summary>The document at a path, read and checked; none if there is no file.</summary>
+    private static SaveDocumentRead? Read(ISaveStore store, string path)
+    {
+        SaveStoreRead found;
+        try
+        {
+            found = store.Read(path, MaxSaveFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new SaveDocumentRead { Failure = e.Message };
+        }
+        return found.Kind switch
+        {
+            SaveStoreReadKind.Missing => null,
+            SaveStoreReadKind.TooLarge => new SaveDocumentRead
+            {
+                Failure = $"the file holds {found.Length} bytes or more, and no save is larger than {MaxSaveFileBytes}",
+            },
+            _ => SaveDocumentReader.Read(found.Bytes),
+        };
+    }
+
+    private static void Report(SaveDocumentRead read, string path)
+    {
+        if (read.Failure is { } failure) Log.Error("Load failed: " + failure);
+        if (read.IsNull) Log.Warning("The save file at " + path + " holds null instead of a record.");
+        if (read.IsEmpty) Log.Warning("The save file at " + path + " holds an empty record.");
+        foreach (var line in read.Problems.Lines()) Log.Warning(line);
+    }
+
+    // The next save would replace a file that could not be used as it stands, and with it the player's progress.
+    // Move it out of the way first so that it can still be looked at or mended.
+    private static void KeepAside(ISaveStore store, string path)
     {
         try
         {
-            var target = path + CorruptSuffix;
-            for (var n = 1; File.Exists(target); n++) target = path + CorruptSuffix + n;
-            File.Move(path, target);
-            Log.Warning("The unreadable save file was kept at " + target);
+            Log.Warning("The damaged save file was kept at " + store.KeepAside(path, CorruptSuffix));
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("The unreadable save file could not be kept aside: " + e.Message);
+            Log.Warning("The damaged save file could not be kept aside: " + e.Message);
+        }
+    }
+
+    private static void RemoveStaleTemporaries(ISaveStore store, string path)
+    {
+        try
+        {
+            var removed = store.RemoveStaleTemporaries(path);
+            if (removed > 0) Log.Info($"Removed {removed} temporary save file(s) left by a writer that was stopped");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Temporary save files could not be removed: " + e.Message);
         }
     }
 }

@@ -21,6 +21,15 @@ public static class SpawnerSetup
 
     public const int StardustPoolSize = 3;
 
+    /// <summary>The card behind each slot, in the slots' own units: nearly the spacing wide, with a gap between cards.</summary>
+    public static readonly Vector2 SlotCardSize = new(1.62f, 1.4f);
+
+    /// <summary>Over the board's panel, under its roads and pins and everything a shape draws.</summary>
+    public const int SlotCardSortingOrder = -25;
+
+    /// <summary>A shade between the backdrop and the board's panel: the cards hold the shapes without outshining the board.</summary>
+    public static readonly Color SlotCardColor = Color.FromBytes(0x2E, 0x36, 0x56);
+
     public const string ParticleSpriteId = "particle";
 
     // Over the loose shapes, which sit at sorting order 0 and above.
@@ -88,6 +97,7 @@ public static class SpawnerSetup
             var slot = new GameObject($"Slot{i}", root.Transform);
             slot.Transform.LocalPosition = new Vector3((i - (SlotCount - 1) / 2f) * SlotSpacing, 0f, 0f);
             spawner.positions.Add(slot.Transform);
+            spawner.slotCards.Add(SlotCard(slot.Transform));
             effects.Add(ShuffleBurst(slot.Transform));
         }
         spawner.spawnShapesParticlesForShuffle = [.. effects];
@@ -108,6 +118,18 @@ public static class SpawnerSetup
         particles.SizeOverLifetimeEnd = 0.2f;
         particles.ColorOverLifetimeEnd = Color.White with { A = 0f };
         particles.SortingOrder = EffectSortingOrder;
+    }
+
+    /// <summary>The card a slot's shape waits on; hidden until the spawner has laid the slots out under the board.</summary>
+    private static GameObject SlotCard(Transform slot)
+    {
+        var card = new GameObject("Card", slot, active: false);
+        var renderer = card.AddComponent<SpriteRenderer>();
+        renderer.Sprite = new Sprite(ThemeContent.PanelSpriteId, 1f, 1f);
+        renderer.Size = SlotCardSize;
+        renderer.Color = SlotCardColor;
+        renderer.SortingOrder = SlotCardSortingOrder;
+        return card;
     }
 
     /// <summary>Sparkles over one slot as its shapes are swapped; they play each time they are switched on.</summary>

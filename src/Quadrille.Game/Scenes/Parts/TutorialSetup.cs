@@ -39,12 +39,12 @@ public static class TutorialSetup
     public const int PlaceOrder = -2;
 
     /// <summary>The outline of where a scripted shape goes breathes between these opacities.</summary>
-    public const float PlaceAlphaLow = 0.3f;
-    public const float PlaceAlphaHigh = 0.7f;
+    public const float PlaceAlphaLow = 0.4f;
+    public const float PlaceAlphaHigh = 0.9f;
 
     // ---- the text panel ----
     public const int TextCanvasOrder = 10;
-    public static readonly Vector2 TextAnchor = new(0.5f, 0.1f);
+    public static readonly Vector2 TextAnchor = new(0.5f, 0.088f);
     public static readonly Vector2 TextPanelSize = new(980f, 210f);
     public static readonly Vector2 TextSize = new(900f, 180f);
     public const float TextFontSize = 50f;

@@ -13,6 +13,13 @@ public static class DataFolder
             ? Path.GetFullPath(overrideDirectory)
             : DataFolders.Default(AppFolderName, environment, os ?? DataFolders.CurrentOs);
 
+    /// <summary>
+    /// A folder that does not exist yet, under the system's temporary folder: a first launch there opens the
+    /// tutorial, and the player's own save is never read or written.
+    /// </summary>
+    public static string NewTutorialFolder()
+        => Path.Combine(Path.GetTempPath(), $"{AppFolderName}-tutorial-{Guid.NewGuid():N}");
+
     public static string LogFile(string dataDirectory) => Path.Combine(dataDirectory, "quadrille.log");
 
     /// <summary>The log of a copy that found the folder in use: the folder's own log is the running copy's.</summary>

@@ -16,10 +16,12 @@ public static class GameBootstrap
 {
     public const string LoadingSceneName = "Loading";
 
-    public static void Install(World world)
+    /// <summary>Installs the game; <paramref name="tutorial"/> replaces the shipped lesson of the first launch.</summary>
+    public static void Install(World world, TutorialScript? tutorial = null)
     {
         world.Clock.TargetFrameRate = 60;
-        ShapeTemplates.Register(world.Resources);
+        var shapes = ShapeTemplates.Register(world.Resources);
+        TutorialScript.Register(world.Resources, shapes);
         LevelContent.Register(world.Resources);
 
         // The application's own objects live outside every scene.
@@ -35,6 +37,7 @@ public static class GameBootstrap
         world.Scenes.Register(new LoadingSceneBuilder());
         world.Scenes.Register(new MainMenuSceneBuilder());
         world.Scenes.Register(new GameSceneBuilder());
+        world.Scenes.Register(new TutorialSceneBuilder(tutorial));
     }
 
     /// <summary>The theme colours and sprite sets, which every board and shape reads; they outlive every scene.</summary>

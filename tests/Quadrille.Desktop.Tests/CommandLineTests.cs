@@ -88,6 +88,27 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_tutorial_flag_plays_a_first_launch_in_a_new_folder_and_never_in_the_player_s_own()
+    {
+        var (code, first, _) = Parse("--tutorial");
+        var (_, second, _) = Parse("--tutorial");
+        var (_, usual, _) = Parse();
+
+        Assert.Equal(0, code);
+        Assert.True(first!.Tutorial);
+        Assert.False(usual!.Tutorial);
+        Assert.NotEqual(first.DataDirectory, second!.DataDirectory);
+        Assert.NotEqual(usual.DataDirectory, first.DataDirectory);
+        Assert.StartsWith(Path.GetTempPath(), first.DataDirectory);
+        Assert.False(Directory.Exists(first.DataDirectory));
+
+        var (refused, options, error) = Parse("--tutorial", "--data-dir", "/tmp/q-data");
+        Assert.Equal(ExitCodes.Usage, refused);
+        Assert.Null(options);
+        Assert.Contains("--tutorial plays in a new data folder of its own", error);
+    }
+
+    [Fact]
     public void Bench_frames_means_that_many_fixed_steps()
     {
         var (_, o, _) = Parse("--bench-frames", "300");

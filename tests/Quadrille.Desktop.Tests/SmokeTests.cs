@@ -124,13 +124,12 @@ public sealed class SmokeTests
         using var temp = new TempFolder();
         var script = temp.File("drag.txt");
         var shot = temp.File("placed.png");
-        // Past the loading screen Enter presses the level screen's play button; once the first level is dealt, the
-        // middle slot's shape is dragged up onto the board.
+        // A first launch: past the loading screen the tutorial deals its stick into the middle slot, and once its
+        // hand has shown the way the stick is dragged up into the gap of the square at the top.
         File.WriteAllText(script, $"""
-            2.9 key Enter
-            4.5 down 270 735
-            4.6 drag 270 420 0.5
-            5.3 up
+            5.0 down 232 734
+            5.1 drag 230 398 0.2
+            5.6 up
             6.5 screenshot {shot}
             6.6 quit
             """);
@@ -138,7 +137,7 @@ public sealed class SmokeTests
         var result = RunWithDisplay("--fixed-step", "--seed", "7", "--script", script, "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Matches(@"Placed \w+ at node \(\d+, \d+\)", File.ReadAllText(DataFolder.LogFile(temp.Path)));
+        Assert.Contains("Placed RectangleH at node (1, 0)", File.ReadAllText(DataFolder.LogFile(temp.Path)));
         // Green sticks now stand on the board's panel, above the slots.
         var image = PngReader.Load(shot);
         Assert.True(CountGreen(image, 100, 180, 440, 620) > 400, "no shape on the board");
@@ -157,7 +156,7 @@ public sealed class SmokeTests
         var result = DesktopProgram.Run(args, workingDirectory: here.Path);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Matches(@"Placed \w+ at node \(1, 1\)", File.ReadAllText(DataFolder.LogFile(data.Path)));
+        Assert.Contains("Placed RectangleH at node (1, 0)", File.ReadAllText(DataFolder.LogFile(data.Path)));
         // The picture the script takes shows the shape's green sticks on the board.
         var shot = System.Text.RegularExpressions.Regex.Match(script, @"screenshot (\S+)").Groups[1].Value;
         var image = PngReader.Load(here.File(shot));
@@ -176,7 +175,7 @@ public sealed class SmokeTests
         Assert.True(result.ExitCode == 0, result.ToString());
         var log = File.ReadAllText(DataFolder.LogFile(temp.Path));
         // Past the loading screen into the first level: the lines a player does not need to see.
-        foreach (var line in new[] { "Scene 'GameScene' loaded", "Start Level 1", "Stopped after 150 frames" })
+        foreach (var line in new[] { "Scene 'TutorialScene' loaded", "Start Level 1", "Stopped after 150 frames" })
         {
             Assert.Contains(line, log);
             Assert.Equal(verbose, result.Output.Contains("[Info] " + line));

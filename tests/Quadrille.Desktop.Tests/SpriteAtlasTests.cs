@@ -24,6 +24,8 @@ public sealed class SpriteAtlasTests
             ThemeContent.Background2SpriteId, ThemeContent.PanelSpriteId,
             BoardPrefabs.ParticleSpriteId, SpawnerSetup.ParticleSpriteId, RulesPrefabs.ParticleSpriteId, RulesPrefabs.GlowSpriteId,
             ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId,
+            RewardedVideoSetup.RingSpriteId,
+            TutorialSetup.HandSpriteId, TutorialSetup.HandPressSpriteId,
             // The loading bar names its panel as a literal.
             "panel",
             RewardedVideoSetup.RingSpriteId, ReviveSetup.CoinSpriteId,

@@ -16,6 +16,7 @@ namespace Quadrille.Testing;
 public sealed class GameHarness : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
+    public const string GameSceneName = Game.Managers.SceneController.GameSceneName;
 
     private readonly bool _ownsDataDirectory;
 
@@ -60,22 +61,30 @@ public sealed class GameHarness : IDisposable
             Log = hub,
         });
         var harness = new GameHarness(world, dataDirectory, owns, log);
-        (install ?? GameBootstrap.Install)(world);
+        (install ?? (w => GameBootstrap.Install(w)))(world);
         if (scene is not null) harness.LoadScene(scene);
         return harness;
     }
 
     /// <summary>
     /// Boots the whole program as a player starts it: the loading scene, the main menu's level screen, a tap on its
-    /// play button, then on into the game scene until its level is in play. Pass the same
-    /// <paramref name="dataDirectory"/> again to come back to a saved run.
+    /// play button, then on into the game scene until its level is in play. Where start-up opens another scene first
+    /// (the tutorial of a first launch), the harness goes on to the game scene from there, as its end would. Pass the
+    /// same <paramref name="dataDirectory"/> again to come back to a saved run.
     /// </summary>
     public static GameHarness BootGame(int seed = 12345, string? dataDirectory = null, float timeoutSeconds = 10f,
         int screenWidth = 540, int screenHeight = 960)
     {
         var h = Boot(GameBootstrap.LoadingSceneName, seed, dataDirectory: dataDirectory, screenWidth: screenWidth, screenHeight: screenHeight);
-        if (h.ReachLevelScreen(timeoutSeconds) && h.RunUntil(() => Game.UI.ButtonKey.IsReachable(h.PlayButton()), timeoutSeconds))
-            h.TapButton(h.PlayButton());
+        h.RunUntil(() => h.World.Scenes.ActiveScene?.Name != GameBootstrap.LoadingSceneName, timeoutSeconds);
+        var first = h.World.Scenes.ActiveScene?.Name;
+        if (first == Game.Managers.SceneController.MainMenuSceneName)
+        {
+            if (h.ReachLevelScreen(timeoutSeconds) && h.RunUntil(() => Game.UI.ButtonKey.IsReachable(h.PlayButton()), timeoutSeconds))
+                h.TapButton(h.PlayButton());
+        }
+        else if (first is not null && first != GameSceneName && first != GameBootstrap.LoadingSceneName)
+            h.Resolve<Game.Managers.SceneController>().LoadGameScene();
         var inPlay = h.RunUntil(h.IsInPlay, timeoutSeconds);
         if (inPlay) return h;
         var log = string.Join("\n", h.Log.Entries.Select(e => $"{e.Level}: {e.Message}"));

@@ -15,6 +15,7 @@ public static class CommandLine
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves, the log and analytics (default: the XDG data folder + /quadrille).", HelpName = "DIR" };
     private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check the level tables and exit." };
     private static readonly Option<bool> FixedStep = new("--fixed-step") { Description = "Step 1/60 s per frame whatever the wall clock, for repeatable runs." };
+    private static readonly Option<bool> Tutorial = new("--tutorial") { Description = "Start as a new player does, in a new data folder of its own: the tutorial opens (your save is not touched)." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, not only warnings and errors (the log file always has them all)." };
     private static readonly Option<(int Width, int Height)?> Window = new("--window") { Description = "Open the window at W×H pixels instead of 540×960.", HelpName = "WxH", CustomParser = WindowSize };
     private static readonly Option<string?> RecordAudio = new("--record-audio") { Description = "Write the game's mixed sound to a WAV file as it runs (no sound device needed).", HelpName = "FILE" };
@@ -23,7 +24,7 @@ public static class CommandLine
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio, Tutorial })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
         Seed.CustomParser = AnyWholeNumber;
@@ -35,6 +36,8 @@ public static class CommandLine
             if (Has(Every) && !Has(Screenshots)) result.AddError("--every needs --screenshots DIR.");
             if (Has(Screenshot) && !Has(Frames) && !Has(BenchFrames) && !Has(Script))
                 result.AddError("--screenshot needs --frames N (or a --script that quits).");
+            if (Has(Tutorial) && Has(DataDir))
+                result.AddError("--tutorial plays in a new data folder of its own; leave out --data-dir (a new, empty --data-dir opens the tutorial as well).");
         });
         root.SetAction(parse => run(Read(parse)));
         return root;
@@ -88,6 +91,7 @@ public static class CommandLine
     private static HostOptions Read(ParseResult parse)
     {
         var bench = parse.GetValue(BenchFrames);
+        var tutorial = parse.GetValue(Tutorial);
         return new HostOptions
         {
             Frames = bench ?? parse.GetValue(Frames),
@@ -96,10 +100,11 @@ public static class CommandLine
             Every = parse.GetValue(Every) ?? 0,
             Script = FullPath(parse.GetValue(Script)),
             Seed = parse.GetValue(Seed),
-            DataDirectory = DataFolder.Resolve(parse.GetValue(DataDir), Environment.GetEnvironmentVariable),
+            DataDirectory = tutorial ? DataFolder.NewTutorialFolder() : DataFolder.Resolve(parse.GetValue(DataDir), Environment.GetEnvironmentVariable),
             DataDirectoryGiven = !string.IsNullOrWhiteSpace(parse.GetValue(DataDir)),
             CheckLevels = parse.GetValue(CheckLevels),
             FixedStep = parse.GetValue(FixedStep) || bench is not null,
+            Tutorial = tutorial,
             Bench = bench is not null,
             Verbose = parse.GetValue(Verbose),
             WindowWidth = parse.GetValue(Window)?.Width ?? DesktopHost.DefaultWidth,

@@ -26,6 +26,9 @@ public sealed record HostOptions
     /// <summary>One frame is 1/60 s of game time whatever the wall clock says.</summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>A new player's first launch in a new data folder, which opens the tutorial.</summary>
+    public bool Tutorial { get; init; }
+
     /// <summary>Print the host's own frame timings at exit.</summary>
     public bool Bench { get; init; }
 

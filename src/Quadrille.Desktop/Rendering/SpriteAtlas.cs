@@ -68,6 +68,8 @@ public sealed class SpriteAtlas : IDisposable
         new("gem triangle", () => GemImages.Triangle(), 0f, "gem_triangle"),
         new("gem star mark", () => GemImages.StarMark(), 0f, "gem_mark_star"),
         new("gem ring mark", () => GemImages.RingMark(), 0f, "gem_mark_ring"),
+        new("hand", () => HandImages.Pointing(), 0f, Game.Scenes.Parts.TutorialSetup.HandSpriteId),
+        new("hand pressing", () => HandImages.Pressing(), 0f, Game.Scenes.Parts.TutorialSetup.HandPressSpriteId),
         .. Enumerable.Range(0, CreatureImages.FrameCount).Select(i => new Drawing("frog " + i, () => CreatureImages.Frog(i), 0f, "frog_" + i)),
     ];
 

@@ -19,8 +19,10 @@ namespace Quadrille.Game.Scenes;
 /// A scene in which a board is played: the camera that frames the board, the board's panel, the object pools,
 /// the line rules with their effects, the pointer control, the level loader and the loading cover, wired by the
 /// game scene's installer. The mission scene and the endless scene share it; the level manager picks the mode.
+/// A scene with a shape supply of its own (the tutorial) passes <paramref name="buildSpawner"/>.
 /// </summary>
-public sealed class GameSceneBuilder(string sceneName = SceneController.GameSceneName) : ISceneBuilder
+public sealed class GameSceneBuilder(string sceneName = SceneController.GameSceneName,
+    Func<SceneBuildContext, MovableSpawner>? buildSpawner = null) : ISceneBuilder
 {
     public const int BackgroundSortingOrder = -40;
     public const int PanelSortingOrder = -30;
@@ -55,11 +57,13 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         BuildBackground();
         var pooler = BuildPools();
         SpawnerSetup.AddPools(pooler);
-        SpawnerSetup.Build();
+        if (buildSpawner is null) SpawnerSetup.Build();
+        else buildSpawner(context);
         var gameCanvas = UiFactory.Canvas("GameCanvas");
         var mission = Name != SceneController.InfiniteSceneName;
         ScoreSetup.Build(gameCanvas, pooler, mission);
         ScreensSetup.Build(gameCanvas, mission);
+        TutorialSetup.BuildPlacementHint();
 
         var rules = new GameObject("Rules");
         rules.AddComponent<LineChecker>();

@@ -29,6 +29,9 @@ public class BoardLookTests
         var h = GameHarness.Boot(GameBootstrap.LoadingSceneName, seed: 3, screenWidth: width, screenHeight: height);
         Assert.True(h.RunUntil(() => SaveController.instance.LoadingDone, 2f));
         SaveData.Instance.Level = level - 1;
+        // A first launch opens the tutorial; the mission scene is a play button away.
+        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.TutorialSceneName, 5f));
+        h.Resolve<SceneController>().LoadGameScene();
         Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.GameSceneName
                                      && h.Resolve<GameManager>().GameState == GameStates.GamePlay, 5f));
         Assert.Equal(level - 1, h.Find<LevelManager>().CurrentLevelIndex);
@@ -113,7 +116,9 @@ public class BoardLookTests
     public void The_cards_wait_hidden_until_the_slots_stand_under_the_board()
     {
         using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName, seed: 3);
-        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.GameSceneName, 5f));
+        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.TutorialSceneName, 5f));
+        h.Resolve<SceneController>().LoadGameScene();
+        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.GameSceneName, 1f));
         var cards = h.Find<MovableSpawner>().slotCards;
         Assert.True(h.RunUntil(() => h.Signals.Count<Quadrille.Game.Injection.SetSpawner>() == 1, 1f));
         Assert.All(cards, c => Assert.False(c.ActiveInHierarchy));

@@ -11,12 +11,10 @@ namespace Quadrille.Game.Tests.Scenes;
 public class GameSceneTests
 {
     [Fact]
-    public void Start_up_opens_the_level_screen_whose_play_button_opens_the_first_level_ready_to_play()
+    public void A_first_launch_opens_the_tutorial_and_the_first_level_is_ready_to_play()
     {
         using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
-        Assert.True(h.ReachLevelScreen(5f));
-        h.TapButton(h.PlayButton());
-        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.GameSceneName, 5f));
+        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.TutorialSceneName, 5f));
         Assert.True(h.RunUntil(() => h.Resolve<GameManager>().GameState == GameStates.GamePlay, 3f));
 
         var grid = h.Resolve<GridController>().Grid!;
@@ -27,15 +25,21 @@ public class GameSceneTests
         Assert.Empty(h.Log.Messages(LogLevel.Error));
     }
 
-    [Fact]
-    public void A_restart_builds_a_fresh_scene_whose_components_and_services_hear_the_new_bus_only()
+    [Theory]
+    [InlineData(SceneController.GameSceneName)]
+    [InlineData(SceneController.TutorialSceneName)]
+    public void A_restart_builds_a_fresh_scene_whose_components_and_services_hear_the_new_bus_only(string scene)
     {
-        using var h = GameHarness.BootGame();
+        using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
+        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.TutorialSceneName, 5f));
+        if (scene == SceneController.GameSceneName) h.Resolve<SceneController>().LoadGameScene();
+        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == scene, 1f));
         h.Seconds(0.5f);
         var firstBus = h.Bus;
         var listening = Handlers(firstBus);
         h.Bus.Fire(new Restart());
         Assert.True(h.RunUntil(() => !ReferenceEquals(h.Bus, firstBus), 2f));
+        Assert.Equal(scene, h.ActiveScene.Name);
         Assert.True(h.RunUntil(() => h.Resolve<GameManager>().GameState == GameStates.GamePlay, 3f));
         Assert.Empty(h.Log.Messages(LogLevel.Error));
 

@@ -4,7 +4,7 @@ using Quadrille.Testing;
 
 namespace Quadrille.Game.Tests.Scenes;
 
-/// <summary>The README's script is played from start-up with no seed given, so it has to work whatever the first deal.</summary>
+/// <summary>The README's script is played from start-up with no seed given, so it has to work whatever the seed.</summary>
 public class ReadmeExampleTests
 {
     [Theory]
@@ -16,7 +16,7 @@ public class ReadmeExampleTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
-    public void The_readme_example_places_whatever_shape_the_first_slot_holds(int seed)
+    public void The_readme_example_places_the_tutorial_s_first_stick_whatever_the_seed(int seed)
     {
         using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName, seed);
 
@@ -25,6 +25,6 @@ public class ReadmeExampleTests
         Assert.Contains(hostSteps, s => s.Command == ScriptCommand.Quit);
         var placed = h.Log.Messages(LogLevel.Info).Where(m => m.StartsWith("Placed ", StringComparison.Ordinal)).ToList();
         Assert.Single(placed);
-        Assert.Matches(@"^Placed \w+ at node \(1, 1\)$", placed[0]);
+        Assert.Equal("Placed RectangleH at node (1, 0)", placed[0]);
     }
 }

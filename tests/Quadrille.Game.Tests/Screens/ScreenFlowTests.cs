@@ -16,25 +16,23 @@ namespace Quadrille.Game.Tests.Screens;
 public class ScreenFlowTests
 {
     [Fact]
-    public void A_first_launch_wins_level_one_through_the_pointer_and_next_opens_the_level_screen_on_level_two()
+    public void A_first_launch_is_taught_wins_level_one_through_the_pointer_and_next_opens_the_level_screen_on_level_two()
     {
-        using var h = ScreenSession.ToLevelScreen();
-        // No tutorial yet: the first launch says so, opens the menu, and keeps its flag for the tutorial to come.
-        Assert.True(h.Log.Contains("There is no scene \"TutorialScene\" yet", LogLevel.Warning));
-        Assert.True(SaveData.Instance.IsFirstTime);
-        Assert.Equal("LEVEL 1", ScreenSession.LevelShown(h));
-        Assert.Equal(1, h.Signals.Count<OnChallengeScreen>());
-        ScreenSession.Play(h);
+        using var t = Tutorial.TutorialWorld.Boot(seed: 12345);
+        var h = t.H;
+        for (var step = 0; step < t.Spawner.handGoNode.Count; step++) t.PlayStep(step);
+        Assert.True(h.RunUntil(() => !t.Spawner.IsTutorial, 5f), "the lesson did not end");
         Assert.Equal("Lvl. 1", h.Find<GamePlayScreen>().levelText!.PlainText);
 
         var player = new PointerPlayer(h);
+        var taught = h.Signals.Count<PlacementDone>();
         for (var placements = 0; h.Signals.Count<OnWin>() == 0; placements++)
         {
             Assert.True(placements < 40, "level 1 was not won");
             Assert.True(player.WaitForOffer(), "no shapes were offered");
             Assert.True(player.TryFindMove(out var shape, out var node), "no move found");
             Assert.True(player.Place(shape, node));
-            Assert.True(h.RunUntil(() => h.Signals.Count<PlacementDone>() == placements + 1 || h.Signals.Count<OnWin>() > 0, 3f));
+            Assert.True(h.RunUntil(() => h.Signals.Count<PlacementDone>() == taught + placements + 1 || h.Signals.Count<OnWin>() > 0, 3f));
         }
 
         var win = h.Find<WinScreen>();
@@ -46,7 +44,7 @@ public class ScreenFlowTests
         Assert.Equal("LEVEL 2", ScreenSession.LevelShown(h));
         Assert.True(h.Resolve<SceneController>().IsLevelMenu);
         // Opened straight on the level screen: once by the continue route, once as the menu always does.
-        Assert.Equal(3, h.Signals.Count<OnChallengeScreen>());
+        Assert.Equal(2, h.Signals.Count<OnChallengeScreen>());
         Assert.False(h.Find<MainScreen>().mainScreen!.ActiveSelf);
         Assert.Equal(25, SaveData.Instance.Money);
         Assert.Empty(h.Log.Messages(LogLevel.Error));
@@ -75,6 +73,10 @@ public class ScreenFlowTests
         h.Seconds(1.6f);
         Assert.Equal(1f, lost.failGroup.Alpha, 2);
 
+        // The revive offer lies over the lost screen until it is declined.
+        var revive = h.Find<ReviveController>();
+        Assert.True(revive.IsOpen);
+        ScreenSession.Press(h, revive.declineButton);
         var firstScene = h.ActiveScene;
         ScreenSession.Press(h, lost.loseButton);
         Assert.Equal(1, h.Signals.Count<ResetMovableSave>());

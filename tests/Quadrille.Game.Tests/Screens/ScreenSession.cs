@@ -11,7 +11,7 @@ namespace Quadrille.Game.Tests.Screens;
 public static class ScreenSession
 {
     /// <summary>
-    /// Starts the program and stops on the main menu's level screen. <paramref name="save"/> edits the record as soon as
+    /// Starts the program as a returning player and stops on the main menu's level screen. <paramref name="save"/> edits the record as soon as
     /// the file has been read, before any menu has looked at it (a save made by earlier play).
     /// </summary>
     public static GameHarness ToLevelScreen(Action<SaveData>? save = null, string? dataDirectory = null, int width = 540, int height = 960,
@@ -20,6 +20,8 @@ public static class ScreenSession
         var h = GameHarness.Boot(GameBootstrap.LoadingSceneName, dataDirectory: dataDirectory, screenWidth: width, screenHeight: height,
             install: install);
         Assert.True(h.RunUntil(() => SaveController.instance.LoadingDone, 3f));
+        // A player who has been through the tutorial: start-up goes to the main menu.
+        SaveData.Instance.IsFirstTime = false;
         save?.Invoke(SaveData.Instance);
         Assert.True(h.ReachLevelScreen(), "the level screen did not open");
         return h;

@@ -3,6 +3,7 @@ using Quadrille.Engine.Core;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.Content;
+using Quadrille.Game.UI;
 using Quadrille.Game.GamePlay;
 
 namespace Quadrille.Game.Scenes.Parts;
@@ -58,16 +59,19 @@ public static class ReviveSetup
         controller.reviveCoinText = UiFactory.Label(UiFactory.Element(coin.Transform, "Price", new Vector2(0.82f, 0.55f), new Vector2(190, 100)),
             ReviveController.ReviveCoin.ToString(), 62f, Ink, bold: true);
         controller.reviveButtonCoin = coin.GameObject.AddComponent<Button>();
+        coin.GameObject.AddComponent<MyButton>().button = controller.reviveButtonCoin;
 
         var video = ChunkyButton(card.Transform, "ReviveButtonRv", 0.2f, Slate, SlateLip);
         UiFactory.Label(UiFactory.Element(video.Transform, "Caption", new Vector2(0.5f, 0.55f), new Vector2(640, 100)),
             VideoCaption, 58f, ThemeContent.White, bold: true);
         controller.reviveButtonRv = video.GameObject.AddComponent<Button>();
+        video.GameObject.AddComponent<MyButton>().button = controller.reviveButtonRv;
 
         var decline = UiFactory.Element(card.Transform, "Decline", new Vector2(0.5f, 0.07f), new Vector2(400, 90));
         UiFactory.Image(decline, ThemeContent.PanelSpriteId, Color.White.WithAlpha(0f), raycastTarget: true);
         UiFactory.Label(UiFactory.Stretched(decline.Transform, "Caption"), DeclineCaption, 44f, Mist);
         controller.declineButton = decline.GameObject.AddComponent<Button>();
+        decline.GameObject.AddComponent<MyButton>().button = controller.declineButton;
         return controller;
     }
 

@@ -3,6 +3,7 @@ using Quadrille.Engine.Core;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.Content;
+using Quadrille.Game.UI;
 using Quadrille.Game.Video;
 
 namespace Quadrille.Game.Scenes.Parts;
@@ -67,6 +68,7 @@ public static class RewardedVideoSetup
         ring.FillClockwise = false;
         ring.FillAmount = 1f;
         rv.CloseButton = close.GameObject.AddComponent<Button>();
+        close.GameObject.AddComponent<MyButton>().button = rv.CloseButton;
         rv.timerText = UiFactory.Label(UiFactory.Stretched(close.Transform, "Timer"), ClaimSecond.ToString(), 64f, ThemeContent.White, bold: true);
 
         // A developer's short cut, kept small and faint in the corner.
@@ -74,6 +76,7 @@ public static class RewardedVideoSetup
         UiFactory.Image(hack, ThemeContent.PanelSpriteId, Color.White.WithAlpha(0.06f), raycastTarget: true);
         UiFactory.Label(UiFactory.Stretched(hack.Transform, "Caption"), HackCaption, 56f, Mist.WithAlpha(0.35f));
         rv.HackButton = hack.GameObject.AddComponent<Button>();
+        hack.GameObject.AddComponent<MyButton>().button = rv.HackButton;
         return rv;
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Content;
@@ -32,6 +33,7 @@ public static class GameBootstrap
 
         world.Scenes.Register(new LoadingSceneBuilder());
         world.Scenes.Register(new GameSceneBuilder());
+        world.Scenes.Register(new InfiniteSceneBuilder());
     }
 
     /// <summary>The theme colours and sprite sets, which every board and shape reads; they outlive every scene.</summary>
@@ -53,10 +55,11 @@ public static class GameBootstrap
     public static SaveSystem.SaveController CreateSaveController(World world)
         => new GameObject(nameof(SaveSystem.SaveController), world.Scenes.PersistentScene).AddComponent<SaveSystem.SaveController>();
 
-    /// <summary>Installs and loads the first scene.</summary>
-    public static void Start(World world)
+    /// <summary>Installs and loads the first scene; with <paramref name="startScene"/>, start-up goes on to that scene.</summary>
+    public static void Start(World world, string? startScene = null)
     {
         Install(world);
+        if (startScene is not null) world.AppServices.GetRequiredService<SceneController>().StartScene = startScene;
         world.Scenes.LoadSceneImmediate(LoadingSceneName);
     }
 }

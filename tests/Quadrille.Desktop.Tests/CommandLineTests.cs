@@ -21,7 +21,7 @@ public sealed class CommandLineTests
     public void Flags_reach_the_host_options()
     {
         var (code, o, _) = Parse("--frames", "30", "--fixed-step", "--screenshot", "shot.png", "--seed", "42", "--data-dir", "/tmp/q-data",
-            "--screenshots", "shots", "--every", "5", "--script", "input.txt");
+            "--screenshots", "shots", "--every", "5", "--script", "input.txt", "--scene", "InfiniteScene");
 
         Assert.Equal(0, code);
         Assert.NotNull(o);
@@ -35,6 +35,7 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/q-data", o.DataDirectory);
         Assert.False(o.Bench);
         Assert.False(o.CheckLevels);
+        Assert.Equal("InfiniteScene", o.StartScene);
     }
 
     [Fact]
@@ -46,6 +47,7 @@ public sealed class CommandLineTests
         Assert.Null(o!.Frames);
         Assert.False(o.FixedStep);
         Assert.Null(o.Seed);
+        Assert.Null(o.StartScene);
         Assert.EndsWith(DataFolder.AppFolderName, o.DataDirectory);
     }
 
@@ -68,6 +70,7 @@ public sealed class CommandLineTests
     [InlineData("--bench-frames must be a positive number", "--bench-frames", "0")]
     [InlineData("ten", "--frames", "ten")]
     [InlineData("--nope", "--nope")]
+    [InlineData("InfiniteScene", "--scene", "Endless")]
     public void Inconsistent_flags_are_refused_before_anything_runs(string message, params string[] args)
     {
         var (code, o, error) = Parse(args);

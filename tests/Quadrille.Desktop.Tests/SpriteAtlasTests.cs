@@ -23,7 +23,7 @@ public sealed class SpriteAtlasTests
             ThemeContent.StickVerticalSpriteId, ThemeContent.BoxSpriteId, ThemeContent.BackgroundSpriteId,
             ThemeContent.Background2SpriteId, ThemeContent.PanelSpriteId,
             BoardPrefabs.ParticleSpriteId, SpawnerSetup.ParticleSpriteId, RulesPrefabs.ParticleSpriteId, RulesPrefabs.GlowSpriteId,
-            ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId,
+            ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId, EndlessSetup.CoinSpriteId,
             // The loading bar names its panel as a literal.
             "panel",
         ];

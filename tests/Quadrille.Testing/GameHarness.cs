@@ -66,13 +66,22 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>
-    /// Boots the whole program as a player starts it: the loading scene, then on into the game scene, until its
-    /// level is in play. Pass the same <paramref name="dataDirectory"/> again to come back to a saved run.
+    /// Boots the whole program as a player starts it: the loading scene, then on into the game scene (or, as the
+    /// program's --scene flag does, into <paramref name="scene"/>), until its level is in play. Pass the same
+    /// <paramref name="dataDirectory"/> again to come back to a saved run; <paramref name="install"/> runs after the
+    /// game is installed (to put a test table in place of a shipped one, say).
     /// </summary>
-    public static GameHarness BootGame(int seed = 12345, string? dataDirectory = null, float timeoutSeconds = 10f)
+    public static GameHarness BootGame(int seed = 12345, string? dataDirectory = null, float timeoutSeconds = 10f,
+        string scene = Game.Managers.SceneController.GameSceneName, Action<World>? install = null)
     {
-        var h = Boot(GameBootstrap.LoadingSceneName, seed, dataDirectory: dataDirectory);
-        var inPlay = h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == "GameScene"
+        var h = Boot(GameBootstrap.LoadingSceneName, seed, world =>
+        {
+            GameBootstrap.Install(world);
+            install?.Invoke(world);
+            if (scene != Game.Managers.SceneController.GameSceneName)
+                world.AppServices.GetRequiredService<Game.Managers.SceneController>().StartScene = scene;
+        }, dataDirectory);
+        var inPlay = h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == scene
                                       && h.ActiveScene.Services.GetService<Game.Managers.GameManager>()?.GameState == Game.Managers.GameStates.GamePlay,
             timeoutSeconds);
         if (inPlay) return h;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Quadrille.Desktop.Host;
+using Quadrille.Game.Managers;
 
 namespace Quadrille.Desktop.Cli;
 
@@ -15,14 +16,22 @@ public static class CommandLine
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves, the log and analytics (default: the XDG data folder + /quadrille).", HelpName = "DIR" };
     private static readonly Option<bool> CheckLevels = new("--check-levels") { Description = "Check the level tables and exit." };
     private static readonly Option<bool> FixedStep = new("--fixed-step") { Description = "Step 1/60 s per frame whatever the wall clock, for repeatable runs." };
+    private static readonly Option<string?> Scene = new("--scene") { Description = "Go from start-up straight to this scene (InfiniteScene, GameScene, MainMenu, TutorialScene).", HelpName = "NAME" };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
+
+    /// <summary>The scenes start-up can be sent to.</summary>
+    public static readonly string[] SceneNames =
+    [
+        SceneController.InfiniteSceneName, SceneController.GameSceneName, SceneController.MainMenuSceneName, SceneController.TutorialSceneName,
+    ];
 
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Scene })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
+        Scene.AcceptOnlyFromAmong(SceneNames);
         // Presence only: reading a value that failed to parse would throw here.
         root.Validators.Add(result =>
         {
@@ -74,6 +83,7 @@ public static class CommandLine
             CheckLevels = parse.GetValue(CheckLevels),
             FixedStep = parse.GetValue(FixedStep) || bench is not null,
             Bench = bench is not null,
+            StartScene = parse.GetValue(Scene),
         };
     }
 

@@ -23,4 +23,7 @@ public sealed record HostOptions
 
     /// <summary>Print the host's own frame timings at exit.</summary>
     public bool Bench { get; init; }
+
+    /// <summary>The scene start-up opens instead of the tutorial or the main menu.</summary>
+    public string? StartScene { get; init; }
 }

@@ -54,6 +54,7 @@ public sealed class SpriteAtlas : IDisposable
         new("gem triangle", () => GemImages.Triangle(), 0f, "gem_triangle"),
         new("gem star mark", () => GemImages.StarMark(), 0f, "gem_mark_star"),
         new("gem ring mark", () => GemImages.RingMark(), 0f, "gem_mark_ring"),
+        new("coin", () => CoinImages.Coin(), 0f, "coin"),
     ];
 
     private static readonly Dictionary<string, Drawing> ById = Drawings

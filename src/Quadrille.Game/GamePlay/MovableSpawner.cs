@@ -220,17 +220,10 @@ public partial class MovableSpawner : Component, IInjectable
     {
         _currentMovables.Remove(placed.Movable);
         SaveData.Instance.MissionModeSave.SpawnTags.Remove(placed.Movable.PoolTag);
-        // The offer reaches the file with the snapshot that holds the placed shape (written after SaveMovable):
-        // writing it alone now would lose the shape from both board and offer if the program closed in between.
-        _holdOfferWrite = true;
-        try
+        HoldingOfferWrite(() =>
         {
             if (_currentMovables.Count == 0 && _gameManager?.GameState == GameStates.GamePlay) SpawnTest();
-        }
-        finally
-        {
-            _holdOfferWrite = false;
-        }
+        });
     }
 
     /// <summary>After the last shape of a set the new deal has happened already, so the check runs on the new set.</summary>
@@ -311,6 +304,24 @@ public partial class MovableSpawner : Component, IInjectable
     protected void SaveRecord()
     {
         if (!_holdOfferWrite) SaveController.instance.Save(Vector2.Zero, false);
+    }
+
+    /// <summary>
+    /// Runs a step of a placement whose offer reaches the file with the snapshot that holds the placed shape (written
+    /// after SaveMovable): writing the offer alone now would lose the shape from both board and offer if the program
+    /// closed in between.
+    /// </summary>
+    protected void HoldingOfferWrite(Action step)
+    {
+        _holdOfferWrite = true;
+        try
+        {
+            step();
+        }
+        finally
+        {
+            _holdOfferWrite = false;
+        }
     }
 
     /// <summary>A light tap, unless the player switched haptics off.</summary>

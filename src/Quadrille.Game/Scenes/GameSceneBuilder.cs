@@ -16,11 +16,12 @@ using Quadrille.Game.Utility;
 namespace Quadrille.Game.Scenes;
 
 /// <summary>
-/// A scene in which a board is played: the camera that frames the board, the board's panel, the object pools,
-/// the line rules with their effects, the pointer control, the level loader and the loading cover, wired by the
-/// game scene's installer. The mission scene and the endless scene share it; the level manager picks the mode.
+/// The mission scene. Its board side (the camera that frames the board, the board's panel, the object pools, the
+/// line rules with their effects, the pointer control, the level loader, the end of a level and the loading cover,
+/// wired by the game scene's installer) is built by <see cref="BuildPlayArea"/> and <see cref="BuildFlow"/>, which
+/// the endless scene shares; between them come the mission supply, the mission header and the level caption.
 /// </summary>
-public sealed class GameSceneBuilder(string sceneName = SceneController.GameSceneName) : ISceneBuilder
+public sealed class GameSceneBuilder : ISceneBuilder
 {
     public const int BackgroundSortingOrder = -40;
     public const int PanelSortingOrder = -30;
@@ -42,9 +43,22 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
     public static readonly Color Panel = Color.FromBytes(0x1D, 0x22, 0x36);
     public static readonly Color Halo = Color.FromBytes(0x22, 0x29, 0x44);
 
-    public string Name { get; } = sceneName;
+    public string Name => SceneController.GameSceneName;
 
     public void Build(SceneBuildContext context)
+    {
+        var play = BuildPlayArea();
+        SpawnerSetup.Build();
+        ScoreSetup.Build(play.Canvas, play.Pooler);
+        BuildLevelCaption(play.Canvas);
+        BuildFlow(context);
+    }
+
+    /// <summary>What every board scene draws on: its camera, its pools (the supply's among them) and its game canvas.</summary>
+    public sealed record PlayArea(Camera Camera, ObjectPooler Pooler, Canvas Canvas);
+
+    /// <summary>The camera, the board's panel, the pools and the game canvas; the scene adds its supply and header.</summary>
+    public static PlayArea BuildPlayArea()
     {
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -55,11 +69,12 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         BuildBackground();
         var pooler = BuildPools();
         SpawnerSetup.AddPools(pooler);
-        SpawnerSetup.Build();
-        var gameCanvas = UiFactory.Canvas("GameCanvas");
-        ScoreSetup.Build(gameCanvas, pooler);
-        BuildLevelCaption(gameCanvas);
+        return new PlayArea(camera, pooler, UiFactory.Canvas("GameCanvas"));
+    }
 
+    /// <summary>The rules, the level loader, the end of a level and the loading cover, then the scene's installer.</summary>
+    public static void BuildFlow(SceneBuildContext context)
+    {
         var rules = new GameObject("Rules");
         rules.AddComponent<LineChecker>();
         rules.AddComponent<BlastEffect>();

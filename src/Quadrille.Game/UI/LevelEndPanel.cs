@@ -79,13 +79,18 @@ public sealed class LevelEndPanel : Component, IInjectable
         _won = won;
         await Wait.Seconds(ShowDelay, token);
         if (title is not null) title.Text = won ? WinTitle : LostTitle;
-        if (detail is not null) detail.Text = $"Score {_winController?.CurrentScore ?? 0}";
+        if (detail is not null) detail.Text = Detail(_winController?.CurrentScore ?? 0);
         if (buttonLabel is not null) buttonLabel.Text = won ? NextCaption : RetryCaption;
         if (group is null) return;
         group.Interactable = true;
         group.BlocksRaycasts = true;
         group.TweenAlpha(1f, FadeSeconds).SetEase(Ease.OutCubic);
     }, nameof(LevelEndPanel));
+
+    // An endless run has no target to beat but its own best.
+    private string Detail(int score) => _sceneController?.LevelMode == LevelMode.Infinite
+        ? $"Score {score}  ·  Best {InfiniteScoreUIController.BestScore}"
+        : $"Score {score}";
 
     private void Hide()
     {

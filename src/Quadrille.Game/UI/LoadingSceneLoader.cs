@@ -79,6 +79,13 @@ public sealed class LoadingSceneLoader : Component, IInjectable
             // Reading is quick on a desktop; the title stays up long enough to be read rather than flashing by.
             await Wait.Until(() => cover is null || cover.HasBeenSeen, cancellation);
 
+            // A developer's start scene leaves the first-launch flag alone, so the tutorial still comes on a real start.
+            if (Switcher.StartScene is { } chosen)
+            {
+                Open(chosen, () => Switcher.LoadByName(chosen));
+                return;
+            }
+
             var save = SaveData.Instance;
             if (save.IsFirstTime)
             {

@@ -87,10 +87,10 @@ public abstract class Component
     /// is switched on, dropped each time it is switched off, and forgotten when it is destroyed. Say it once (in
     /// <c>Awake</c>, an injection step or a scene builder); a second call for the same handler does nothing.
     /// </summary>
-    protected void Listen<T>(SignalBus bus, Action<T> handler) => AddListen(new Listening(bus, handler, b => b.Subscribe(handler)));
+    protected void Listen<T>(SignalBus bus, Action<T> handler) => AddListen(new Listening(bus, typeof(T), handler, b => b.Subscribe(handler)));
 
     /// <inheritdoc cref="Listen{T}(SignalBus, Action{T})"/>
-    protected void Listen<T>(SignalBus bus, Action handler) => AddListen(new Listening(bus, handler, b => b.Subscribe<T>(handler)));
+    protected void Listen<T>(SignalBus bus, Action handler) => AddListen(new Listening(bus, typeof(T), handler, b => b.Subscribe<T>(handler)));
 
     /// <summary>Drops every signal this component listens to (a component moving to another bus).</summary>
     protected void StopListening()
@@ -99,9 +99,11 @@ public abstract class Component
         _listens?.Clear();
     }
 
-    private sealed class Listening(SignalBus bus, Delegate handler, Func<SignalBus, IDisposable> subscribe)
+    // One handler may serve several signals (the end of a game on a win and on a loss): each signal is its own listening.
+    private sealed class Listening(SignalBus bus, Type signal, Delegate handler, Func<SignalBus, IDisposable> subscribe)
     {
         public SignalBus Bus { get; } = bus;
+        public Type Signal { get; } = signal;
         public Delegate Handler { get; } = handler;
         public IDisposable? Active { get; set; }
         public void Subscribe() => Active ??= subscribe(Bus);
@@ -119,7 +121,7 @@ public abstract class Component
     {
         _listens ??= [];
         foreach (var l in _listens)
-            if (ReferenceEquals(l.Bus, listening.Bus) && l.Handler.Equals(listening.Handler)) return;
+            if (ReferenceEquals(l.Bus, listening.Bus) && l.Signal == listening.Signal && l.Handler.Equals(listening.Handler)) return;
         _listens.Add(listening);
         if (IsRunning) listening.Subscribe();
     }

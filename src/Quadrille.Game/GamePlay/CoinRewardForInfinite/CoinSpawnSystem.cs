@@ -70,7 +70,7 @@ public sealed class CoinSpawnSystem : Component, IInjectable
     /// <summary>The key node of the pickup's cell (or of the last pickup's).</summary>
     public Vector2Int SpawnedRewardNodeInx => _spawnedRewardNodeInx;
 
-    public bool IsCountingDown => _countdown?.IsRunning == true;
+    public bool IsCountingDown => _countdown is { IsRunning: true, Token.IsCancellationRequested: false };
 
     public int SpawnDurationInSeconds => _spawnDurationInSeconds;
     public int DestroyDurationInSeconds => _destroyDurationInSeconds;

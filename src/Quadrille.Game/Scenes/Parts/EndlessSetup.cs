@@ -39,8 +39,11 @@ public static class EndlessSetup
     public const float FlyingCoinSize = 58f;
 
     // ---- pools ----
-    /// <summary>One pickup lies on the board at a time; the one shrinking away overlaps the next for a moment at most.</summary>
-    public const int PickupPoolSize = 2;
+    // Both are given back after use, so they keep room to grow: a pool made full from the start hands out in rotation,
+    // even objects still in use.
+    /// <summary>One pickup lies on the board at a time.</summary>
+    public const int PickupPoolSize = 1;
+    public const int PickupPoolMax = 2;
     public const int FlyingCoinPoolSize = CoinFlight.MaxFlyingCoins;
     public const int FlyingCoinPoolMax = CoinFlight.MaxFlyingCoins * 2;
 
@@ -58,7 +61,7 @@ public static class EndlessSetup
 
     public static void AddPools(ObjectPooler pooler)
     {
-        pooler.pools.Add(new Pool { Tag = CoinSpawnSystem.CoinRewardItemPoolTag, Prefab = CoinRewardItem, InitialSize = PickupPoolSize, MaxSize = PickupPoolSize });
+        pooler.pools.Add(new Pool { Tag = CoinSpawnSystem.CoinRewardItemPoolTag, Prefab = CoinRewardItem, InitialSize = PickupPoolSize, MaxSize = PickupPoolMax });
         pooler.pools.Add(new Pool { Tag = CoinFlight.FlyingCoinPoolTag, Prefab = FlyingCoin, InitialSize = FlyingCoinPoolSize, MaxSize = FlyingCoinPoolMax });
     }
 

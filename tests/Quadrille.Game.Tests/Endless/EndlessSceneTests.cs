@@ -30,4 +30,43 @@ public sealed class EndlessSceneTests
         Assert.NotNull(h.Find<InfiniteScoreUIController>().bestScoreText);
         Assert.Empty(h.Log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void An_endless_run_comes_back_after_the_program_is_closed_with_its_board_offer_and_score()
+    {
+        var folder = GameHarness.NewDataDirectory();
+        List<(string Tag, int X, int Y)> board;
+        List<string> offer;
+        int score;
+        try
+        {
+            using (var g = EndlessGame.Boot(seed: 8, dataDirectory: folder))
+            {
+                g.WaitForOffer();
+                for (var i = 0; i < 4; i++) Assert.True(g.PlaceAny());
+                g.H.Seconds(0.5f);
+                board = g.H.Find<LevelSaveManager>().CurrentMovables.Select(m => (m.PoolTag, m.AnchorNode!.X, m.AnchorNode.Y)).ToList();
+                offer = g.Offered;
+                score = g.H.Resolve<WinController>().CurrentScore;
+                Assert.Equal(4, board.Count);
+                Assert.Equal(2, offer.Count);
+                Assert.True(score > 0);
+                CloseAndReopen.Reopening.Kill(g.H);
+            }
+
+            using var again = EndlessGame.Boot(seed: 9, dataDirectory: folder);
+            again.WaitForOffer();
+            Assert.Equal(board, again.Signals.Of<SaveMovable>().Select(s => (s.Movable.PoolTag, s.Movable.AnchorNode!.X, s.Movable.AnchorNode.Y)).ToList());
+            Assert.Equal(offer, again.Offered);
+            Assert.Equal(score, again.H.Resolve<WinController>().CurrentScore);
+            again.H.Seconds(1f);
+            Assert.Equal(score.ToString(), again.H.Find<InfiniteScoreUIController>().scoreText!.PlainText);
+            Assert.Equal(score, SaveData.Instance.BestScoreInfinite);
+            Assert.Empty(again.H.Log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -58,6 +58,25 @@ public sealed class EndlessSupplyTests
     }
 
     [Fact]
+    public void A_restored_offer_counts_as_the_first_deal_of_the_scene()
+    {
+        const string save = """
+            { "IsFirstTime": false, "LastPlayedLevel": -1,
+              "InfiniteModeSave": { "FirstTime": false, "TagsList": [], "TagsPoses": [], "SpawnTags": ["UShapeB"] } }
+            """;
+        using var g = EndlessGame.Boot(save: save, table: [Header, Row(0, "LShapeL"), Row(30, "RectangleH")]);
+        g.WaitForOffer();
+        Assert.Equal(["UShapeB"], g.Offered);
+        Assert.Equal(1, g.Spawner.SpawnCount);
+
+        var restored = g.Spawner.CurrentMovables[0];
+        g.Drop(restored, g.Fits(restored).First());
+        // Deal 1: past key 0, so the row of 30.
+        Assert.Equal(["RectangleH", "RectangleH", "RectangleH"], g.Offered);
+        Assert.Equal(g.Offered, g.Snapshot.SpawnTags);
+    }
+
+    [Fact]
     public void Placing_the_last_offered_shape_deals_and_checks_the_new_set_at_once_and_again_when_the_placement_is_done()
     {
         using var g = EndlessGame.Boot(seed: 4);

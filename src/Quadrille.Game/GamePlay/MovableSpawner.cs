@@ -234,6 +234,8 @@ public partial class MovableSpawner : Component, IInjectable
 
     public void SaveMovable(SaveMovable saveMovable)
     {
+        // Shapes whose every stick has fallen are gone; a long run must not keep a list of them.
+        _allMovables.RemoveAll(movable => movable.IsDestroyed);
         // Every placement announces its shape again; one entry per shape is enough to recolour and fade it.
         if (!_allMovables.Contains(saveMovable.Movable)) _allMovables.Add(saveMovable.Movable);
     }

@@ -31,6 +31,7 @@ public static class EndlessSoak
     public const int DragSteps = 8;
     public const float HoldSeconds = 0.3f;
     public const float SettleSeconds = 1f;
+    public const int WarmUpMinutes = 15;
 
     public static int Run(string[] args)
     {
@@ -79,21 +80,36 @@ public static class EndlessSoak
         return Report(samples) && log.Errors == 0 ? 0 : 1;
     }
 
-    /// <summary>Growth over the hour, from the first minutes (warm-up: content, pools, first scenes) to the end.</summary>
+    /// <summary>
+    /// Growth over the hour, from the first minutes (warm-up: content, pools, first scenes) to the end, and within the
+    /// longest run, where nothing is unloaded: a run that keeps what it no longer needs grows there even when every
+    /// restart sweeps it away.
+    /// </summary>
     private static bool Report(List<Sample> samples)
     {
         if (samples.Count < 10) return true;
         var settled = samples.Skip(4).ToList();
         var heapSlope = Slope(settled, s => s.ManagedKb);
         var workingSlope = Slope(settled, s => s.WorkingSetKb);
-        var handedSlope = Slope(settled, s => s.HandedOut);
-        Console.WriteLine($"after minute 4: managed heap {heapSlope:+0.0;-0.0} KB/min, working set {workingSlope:+0.0;-0.0} KB/min, hand-out lists {handedSlope:+0.00;-0.00} entries/min");
-        var first = settled[0];
-        var last = settled[^1];
-        Console.WriteLine($"managed heap {first.ManagedKb:0} KB at minute {first.Minute}, {last.ManagedKb:0} KB at minute {last.Minute}; " +
+        Console.WriteLine($"after minute 4: managed heap {heapSlope:+0.0;-0.0} KB/min, working set {workingSlope:+0.0;-0.0} KB/min; " +
+                          $"managed heap {settled[0].ManagedKb:0} KB at minute {settled[0].Minute}, {settled[^1].ManagedKb:0} KB at minute {settled[^1].Minute}, " +
                           $"max {settled.Max(s => s.ManagedKb):0} KB");
-        // Flat: less than 8 KB a minute (half a megabyte an hour) of managed memory kept.
-        var flat = heapSlope < 8.0;
+
+        // Whole minutes of one run (the first sample of a run may hold the run before it), once the bounded records have
+        // filled: the desktop haptics keep the last 4096 pulses, the audio log the last 2048 sounds, the particle
+        // systems their largest bursts; an hour of this bot fills them in the first quarter.
+        var longest = samples.Where(s => s.Minute > WarmUpMinutes).GroupBy(s => s.Run).Select(g => g.Skip(1).ToList()).MaxBy(g => g.Count) ?? [];
+        var runSlope = longest.Count >= 3 ? Slope(longest, s => s.ManagedKb) : 0;
+        if (longest.Count >= 3)
+            Console.WriteLine($"longest run, minutes {longest[0].Minute}-{longest[^1].Minute}: managed heap {runSlope:+0.0;-0.0} KB/min, " +
+                              $"scene objects {Slope(longest, s => s.SceneObjects):+0.0;-0.0}/min, hand-out lists {Slope(longest, s => s.HandedOut):+0.0;-0.0}/min");
+        // Flat: less than 8 KB a minute (half a megabyte an hour) of managed memory kept over the hour, and no run holding
+        // more than twice the objects of the first minute. A run's own slope also counts its board filling up before
+        // the loss (standing shapes are kept, and there is room for some sixty); one that keeps every shape it ever
+        // placed passes that bound within minutes.
+        var mostObjects = samples.Max(s => s.SceneObjects);
+        Console.WriteLine($"scene objects: {samples[0].SceneObjects} in the first minute, at most {mostObjects}; hand-out lists at most {samples.Max(s => s.HandedOut)}");
+        var flat = heapSlope < 8.0 && mostObjects <= 2 * samples[0].SceneObjects;
         Console.WriteLine(flat ? "flat" : "GROWING");
         return flat;
     }
@@ -112,12 +128,12 @@ public static class EndlessSoak
     }
 
     private sealed record Sample(int Minute, double ManagedKb, double CommittedKb, double WorkingSetKb, double PrivateKb, int Pooled, int HandedOut, int Queued,
-        int MaxHandedOut, string MaxPool, int SceneObjects, int Tweens, int Waits, int Money, int Best)
+        int MaxHandedOut, string MaxPool, int SceneObjects, int Tweens, int Waits, int Money, int Best, int Run)
     {
-        public const string Header = "min  managed-KB  gc-committed-KB  working-KB  private-KB  pooled  handed-out  queued  longest-list  scene-objects  tweens  waits  coins  best";
+        public const string Header = "min  managed-KB  gc-committed-KB  working-KB  private-KB  pooled  handed-out  queued  longest-list  scene-objects  tweens  waits  coins  best  run";
 
         public string Row => string.Create(CultureInfo.InvariantCulture,
-            $"{Minute,3}  {ManagedKb,10:0}  {CommittedKb,15:0}  {WorkingSetKb,10:0}  {PrivateKb,10:0}  {Pooled,6}  {HandedOut,10}  {Queued,6}  {MaxHandedOut,5} {MaxPool,-7}  {SceneObjects,13}  {Tweens,6}  {Waits,5}  {Money,5}  {Best,4}");
+            $"{Minute,3}  {ManagedKb,10:0}  {CommittedKb,15:0}  {WorkingSetKb,10:0}  {PrivateKb,10:0}  {Pooled,6}  {HandedOut,10}  {Queued,6}  {MaxHandedOut,5} {MaxPool,-7}  {SceneObjects,13}  {Tweens,6}  {Waits,5}  {Money,5}  {Best,4}  {Run,3}");
 
         public static Sample Take(World world, int minute, Bot bot, CountingLogSink log)
         {
@@ -135,7 +151,7 @@ public static class EndlessSoak
             return new Sample(minute, managed, committed, process.WorkingSet64 / 1024.0, process.PrivateMemorySize64 / 1024.0,
                 pools.Sum(p => p.CountAll), pools.Sum(p => p.CountActive), pools.Sum(p => p.CountInactive),
                 longest?.Value.CountActive ?? 0, Short(longest?.Key), objects, world.Tweens.ActiveCount, world.Scheduler.PendingCount,
-                SaveData.Instance.Money, SaveData.Instance.BestScoreInfinite);
+                SaveData.Instance.Money, SaveData.Instance.BestScoreInfinite, bot.Runs);
         }
 
         private static string Short(string? tag) => tag is null ? "-" : tag.Length <= 7 ? tag : tag[..7];

@@ -20,6 +20,8 @@ public static class CoinImages
     private const float MarkStroke = 0.11f;
     private const float MarkCorner = 0.08f;
 
+    private const float ClearAlpha = 0.05f;
+
     private static readonly Vector2 SheenCentre = new(-0.38f, -0.46f);
 
     public static PixelImage Coin(int size = Size)
@@ -34,7 +36,8 @@ public static class CoinImages
             var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
             var r = p.Length();
             var alpha = Math.Clamp(half - 1f - r + 0.5f, 0f, 1f);
-            if (alpha <= 0f)
+            // Clear pixels keep a white colour, so filtering pulls no dark fringe in.
+            if (alpha < ClearAlpha)
             {
                 image.Set(x, y, 1f, 0f);
                 continue;
@@ -45,7 +48,7 @@ public static class CoinImages
             var rim = 1f - 0.16f * (down + 1f);
             // A thin darker edge keeps the outline crisp on a board of any colour.
             rim *= 0.8f + 0.2f * ProceduralImages.SmoothStep(0f, 4f * s, half - 1f - r);
-            var face = 0.74f + 0.07f * (down + 1f);
+            var face = 0.7f + 0.08f * (down + 1f);
             var onFace = Math.Clamp(FaceRadius * half - r + 0.5f, 0f, 1f);
             var lum = rim + (face - rim) * onFace;
 

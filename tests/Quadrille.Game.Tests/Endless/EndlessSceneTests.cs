@@ -32,6 +32,14 @@ public sealed class EndlessSceneTests
     }
 
     [Fact]
+    public void Start_up_sent_to_a_scene_on_the_first_launch_leaves_the_tutorial_owed()
+    {
+        using var h = GameHarness.BootGame(scene: SceneController.InfiniteSceneName);
+        Assert.Equal(SceneController.InfiniteSceneName, h.ActiveScene.Name);
+        Assert.True(SaveData.Instance.IsFirstTime);
+    }
+
+    [Fact]
     public void An_endless_run_comes_back_after_the_program_is_closed_with_its_board_offer_and_score()
     {
         var folder = GameHarness.NewDataDirectory();

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Content;
@@ -38,6 +39,7 @@ public static class GameBootstrap
         world.Scenes.Register(new MainMenuSceneBuilder());
         world.Scenes.Register(new GameSceneBuilder());
         world.Scenes.Register(new TutorialSceneBuilder(tutorial));
+        world.Scenes.Register(new InfiniteSceneBuilder());
     }
 
     /// <summary>The theme colours and sprite sets, which every board and shape reads; they outlive every scene.</summary>
@@ -63,10 +65,11 @@ public static class GameBootstrap
     public static LevelTableException? ContentProblem(World world)
         => world.Scenes.ActiveScene?.FindObjectOfType<UI.LoadingSceneLoader>(includeInactive: true)?.LoadError;
 
-    /// <summary>Installs and loads the first scene.</summary>
-    public static void Start(World world)
+    /// <summary>Installs and loads the first scene; with <paramref name="startScene"/>, start-up goes on to that scene.</summary>
+    public static void Start(World world, string? startScene = null)
     {
         Install(world);
+        if (startScene is not null) world.AppServices.GetRequiredService<SceneController>().StartScene = startScene;
         world.Scenes.LoadSceneImmediate(LoadingSceneName);
     }
 }

@@ -22,7 +22,7 @@ public sealed class CommandLineTests
     public void Flags_reach_the_host_options()
     {
         var (code, o, _) = Parse("--frames", "30", "--fixed-step", "--screenshot", "shot.png", "--seed", "42", "--data-dir", "/tmp/q-data",
-            "--screenshots", "shots", "--every", "5", "--script", "input.txt");
+            "--screenshots", "shots", "--every", "5", "--script", "input.txt", "--scene", "InfiniteScene");
 
         Assert.Equal(0, code);
         Assert.NotNull(o);
@@ -37,6 +37,7 @@ public sealed class CommandLineTests
         Assert.True(o.DataDirectoryGiven);
         Assert.False(o.Bench);
         Assert.False(o.CheckLevels);
+        Assert.Equal("InfiniteScene", o.StartScene);
     }
 
     [Theory]
@@ -72,6 +73,7 @@ public sealed class CommandLineTests
         Assert.False(o.FixedStep);
         Assert.Null(o.Seed);
         Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (o.WindowWidth, o.WindowHeight));
+        Assert.Null(o.StartScene);
         Assert.EndsWith(DataFolder.AppFolderName, o.DataDirectory);
         Assert.False(o.DataDirectoryGiven);
     }
@@ -134,6 +136,7 @@ public sealed class CommandLineTests
     [InlineData("--window must be WIDTHxHEIGHT", "--window", "-5x7")]
     [InlineData("--window must be WIDTHxHEIGHT", "--window", "1280x-5")]
     [InlineData("--window must be WIDTHxHEIGHT", "--window", "40x700")]
+    [InlineData("InfiniteScene", "--scene", "Endless")]
     public void Inconsistent_flags_are_refused_before_anything_runs(string message, params string[] args)
     {
         var (code, o, error) = Parse(args);

@@ -8,7 +8,7 @@ public sealed class ProceduralImagesTests
     public static TheoryData<string> Pictures => new()
     {
         "dot", "spot", "disc", "ring", "capsule", "glow", "box", "rounded", "panel",
-        "gem_round", "gem_square", "gem_diamond", "gem_hexagon", "gem_triangle", "gem_mark_star", "gem_mark_ring",
+        "gem_round", "gem_square", "gem_diamond", "gem_hexagon", "gem_triangle", "gem_mark_star", "gem_mark_ring", "coin",
     };
 
     private static PixelImage Make(string name) => name switch
@@ -29,6 +29,7 @@ public sealed class ProceduralImagesTests
         "gem_triangle" => GemImages.Triangle(),
         "gem_mark_star" => GemImages.StarMark(),
         "gem_mark_ring" => GemImages.RingMark(),
+        "coin" => CoinImages.Coin(),
         _ => throw new ArgumentException(name),
     };
 
@@ -74,6 +75,7 @@ public sealed class ProceduralImagesTests
     [InlineData("gem_hexagon")]
     [InlineData("gem_triangle")]
     [InlineData("gem_mark_star")]
+    [InlineData("coin")]
     public void Solid_shapes_are_opaque_in_the_middle(string name)
     {
         var image = Make(name);
@@ -94,6 +96,22 @@ public sealed class ProceduralImagesTests
         var box = ProceduralImages.Box();
         Assert.True(box.Luminance(64, 36) > box.Luminance(64, 90));
         Assert.True(box.Luminance(64, 124) < box.Luminance(64, 90));
+    }
+
+    [Fact]
+    public void A_coin_has_a_rim_lit_from_above_and_a_raised_box_brighter_than_its_sunken_face()
+    {
+        var coin = CoinImages.Coin();
+        var n = coin.Width;
+        var half = n / 2;
+        Assert.True(coin.Luminance(half, 6) - coin.Luminance(half, n - 7) > 0.15f, "rim: top against bottom");
+        // The face inside the box and the box's stroke, on the middle row.
+        var face = coin.Luminance(half, half);
+        var stroke = coin.Luminance(half - (int)(0.3f * half), half);
+        Assert.True(stroke - face > 0.12f, $"box {stroke} against face {face}");
+        // A groove parts rim and face.
+        var groove = Enumerable.Range(half + 40, 12).Min(x => coin.Luminance(x, half));
+        Assert.True(coin.Luminance(n - 8, half) - groove > 0.1f);
     }
 
     [Fact]

@@ -187,6 +187,28 @@ public sealed class SmokeTests
     }
 
     [SkippableFact]
+    public void The_scene_flag_goes_from_start_up_to_endless_play_with_its_coins_in_the_header()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("endless.png");
+        var result = RunWithDisplay("--frames", "150", "--fixed-step", "--seed", "7", "--scene", "InfiniteScene", "--screenshot", shot, "--data-dir", temp.Path, "--verbose");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Scene 'InfiniteScene' loaded", result.Output);
+        Assert.Contains("Infinite level: 6x6", result.Output);
+        // The coin picture in gold at the top left, where a mission level shows its number.
+        var image = PngReader.Load(shot);
+        var gold = 0;
+        for (var y = 20; y < 66; y++)
+        for (var x = 28; x < 80; x++)
+        {
+            var (r, g, b, _) = image.At(x, y);
+            if (r > 180 && g > 130 && b < 110 && r > b + 90) gold++;
+        }
+        Assert.True(gold > 400, $"only {gold} gold pixels where the coins should be");
+    }
+
+    [SkippableFact]
     public void Numbered_screenshots_are_written_every_n_frames()
     {
         using var temp = new TempFolder();

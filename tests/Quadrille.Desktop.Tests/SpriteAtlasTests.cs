@@ -26,6 +26,7 @@ public sealed class SpriteAtlasTests
             ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId,
             RewardedVideoSetup.RingSpriteId,
             TutorialSetup.HandSpriteId, TutorialSetup.HandPressSpriteId,
+            ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId, EndlessSetup.CoinSpriteId,
             // The loading bar names its panel as a literal.
             "panel",
             RewardedVideoSetup.RingSpriteId, ReviveSetup.CoinSpriteId,

@@ -69,23 +69,33 @@ public sealed class GameHarness : IDisposable
     /// <summary>
     /// Boots the whole program as a player starts it: the loading scene, the main menu's level screen, a tap on its
     /// play button, then on into the game scene until its level is in play. Where start-up opens another scene first
-    /// (the tutorial of a first launch), the harness goes on to the game scene from there, as its end would. Pass the
-    /// same <paramref name="dataDirectory"/> again to come back to a saved run.
+    /// (the tutorial of a first launch), the harness goes on to the game scene from there, as its end would. With
+    /// <paramref name="scene"/>, start-up goes straight to that scene instead, as the program's --scene flag does.
+    /// Pass the same <paramref name="dataDirectory"/> again to come back to a saved run; <paramref name="install"/>
+    /// runs after the game is installed (to put a test table in place of a shipped one, say).
     /// </summary>
     public static GameHarness BootGame(int seed = 12345, string? dataDirectory = null, float timeoutSeconds = 10f,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, string? scene = null, Action<World>? install = null)
     {
-        var h = Boot(GameBootstrap.LoadingSceneName, seed, dataDirectory: dataDirectory, screenWidth: screenWidth, screenHeight: screenHeight);
+        var h = Boot(GameBootstrap.LoadingSceneName, seed, world =>
+        {
+            GameBootstrap.Install(world);
+            install?.Invoke(world);
+            if (scene is not null) world.AppServices.GetRequiredService<Game.Managers.SceneController>().StartScene = scene;
+        }, dataDirectory, screenWidth, screenHeight);
+        var target = scene ?? GameSceneName;
         h.RunUntil(() => h.World.Scenes.ActiveScene?.Name != GameBootstrap.LoadingSceneName, timeoutSeconds);
         var first = h.World.Scenes.ActiveScene?.Name;
-        if (first == Game.Managers.SceneController.MainMenuSceneName)
+        if (scene is null && first == Game.Managers.SceneController.MainMenuSceneName)
         {
             if (h.ReachLevelScreen(timeoutSeconds) && h.RunUntil(() => Game.UI.ButtonKey.IsReachable(h.PlayButton()), timeoutSeconds))
                 h.TapButton(h.PlayButton());
         }
-        else if (first is not null && first != GameSceneName && first != GameBootstrap.LoadingSceneName)
+        else if (scene is null && first is not null && first != GameSceneName && first != GameBootstrap.LoadingSceneName)
             h.Resolve<Game.Managers.SceneController>().LoadGameScene();
-        var inPlay = h.RunUntil(h.IsInPlay, timeoutSeconds);
+        var inPlay = h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == target
+                                      && h.ActiveScene.Services.GetService<Game.Managers.GameManager>()?.GameState == Game.Managers.GameStates.GamePlay,
+            timeoutSeconds);
         if (inPlay) return h;
         var log = string.Join("\n", h.Log.Entries.Select(e => $"{e.Level}: {e.Message}"));
         h.Dispose();

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Quadrille.Desktop.Host;
+using Quadrille.Game.Managers;
 
 namespace Quadrille.Desktop.Cli;
 
@@ -19,15 +20,23 @@ public static class CommandLine
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, not only warnings and errors (the log file always has them all)." };
     private static readonly Option<(int Width, int Height)?> Window = new("--window") { Description = "Open the window at W×H pixels instead of 540×960.", HelpName = "WxH", CustomParser = WindowSize };
     private static readonly Option<string?> RecordAudio = new("--record-audio") { Description = "Write the game's mixed sound to a WAV file as it runs (no sound device needed).", HelpName = "FILE" };
+    private static readonly Option<string?> Scene = new("--scene") { Description = "Go from start-up straight to this scene (InfiniteScene, GameScene, MainMenu, TutorialScene).", HelpName = "NAME" };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
+
+    /// <summary>The scenes start-up can be sent to.</summary>
+    public static readonly string[] SceneNames =
+    [
+        SceneController.InfiniteSceneName, SceneController.GameSceneName, SceneController.MainMenuSceneName, SceneController.TutorialSceneName,
+    ];
 
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio, Tutorial })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio, Tutorial, Scene })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
         Seed.CustomParser = AnyWholeNumber;
+        Scene.AcceptOnlyFromAmong(SceneNames);
         // Presence only: reading a value that failed to parse would throw here.
         root.Validators.Add(result =>
         {
@@ -110,6 +119,7 @@ public static class CommandLine
             WindowWidth = parse.GetValue(Window)?.Width ?? DesktopHost.DefaultWidth,
             WindowHeight = parse.GetValue(Window)?.Height ?? DesktopHost.DefaultHeight,
             RecordAudio = FullPath(parse.GetValue(RecordAudio)),
+            StartScene = parse.GetValue(Scene),
         };
     }
 

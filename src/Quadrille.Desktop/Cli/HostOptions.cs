@@ -41,4 +41,6 @@ public sealed record HostOptions
 
     /// <summary>WAV file the game's mixed sound is written to while it runs.</summary>
     public string? RecordAudio { get; init; }
+    /// <summary>The scene start-up opens instead of the tutorial or the main menu.</summary>
+    public string? StartScene { get; init; }
 }

@@ -165,7 +165,7 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            GameBootstrap.Start(_world);
+            GameBootstrap.Start(_world, _options.StartScene);
         }
         catch (Exception e)
         {

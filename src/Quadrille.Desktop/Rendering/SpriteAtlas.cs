@@ -71,6 +71,7 @@ public sealed class SpriteAtlas : IDisposable
         new("hand", () => HandImages.Pointing(), 0f, Game.Scenes.Parts.TutorialSetup.HandSpriteId),
         new("hand pressing", () => HandImages.Pressing(), 0f, Game.Scenes.Parts.TutorialSetup.HandPressSpriteId),
         .. Enumerable.Range(0, CreatureImages.FrameCount).Select(i => new Drawing("frog " + i, () => CreatureImages.Frog(i), 0f, "frog_" + i)),
+        new("coin", () => CoinImages.Coin(), 0f, "coin"),
     ];
 
     private static readonly Dictionary<string, Drawing> ById = Drawings

@@ -101,6 +101,7 @@ public abstract class Component
         _listens?.Clear();
     }
 
+    // One handler may serve several signals (the end of a game on a win and on a loss): each signal is its own listening.
     private sealed class Listening(SignalBus bus, Type signal, Delegate handler, Func<SignalBus, IDisposable> subscribe)
     {
         public SignalBus Bus { get; } = bus;

@@ -88,6 +88,9 @@ public sealed partial class Movable : Component
         return CanBePlaced(anchor, grid);
     }
 
+    /// <summary>Lets go of the node it was last written at (a probe written onto a board copy).</summary>
+    public void ForgetAnchor() => _node = null;
+
     public void SetNodeValues(Grid grid, Node node)
     {
         _node = node;
@@ -215,7 +218,20 @@ public sealed partial class Movable : Component
     public void CheckNodePieces()
     {
         foreach (var joint in Joints) joint.GameObject.SetActive(false);
+        if (_leaving || !Pieces.All(piece => piece.IsFall)) return;
+        // Nothing of it is left on the board, and no undo reaches a shape whose boxes closed: it goes once its last
+        // stick has shrunk away, so that a long run does not keep every shape it ever placed.
+        _leaving = true;
+        RunAsync(async token =>
+        {
+            await Wait.Seconds(Piece.FallShrinkDelay + Piece.FallShrinkDuration, token);
+            // The shrink ends in this frame's tweens, after the waits: it is let finish first.
+            await Wait.NextFrame(token);
+            GameObject.Destroy(GameObject);
+        }, "Movable.CheckNodePieces");
     }
+
+    private bool _leaving;
 
     /// <summary>Sticks and joints from the current theme: colour, stick sprite by direction, joint sprite by the directions that meet.</summary>
     public void SetSprites()

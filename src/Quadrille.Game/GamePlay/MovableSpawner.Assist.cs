@@ -46,7 +46,10 @@ public partial class MovableSpawner
         }
         // The square closes a cell by itself and is never dealt; a list that names it twice must not let it in.
         candidates.RemoveAll(c => c.PoolTag == ShapeTemplates.SquareName);
-        return Calculate(where, open, candidates, gridCopy, isVertical);
+        var names = Calculate(where, open, candidates, gridCopy, isVertical);
+        // A probe written onto the copy would hold it, and with it every shape of the board as it was, until its next use.
+        foreach (var probe in candidates) probe.ForgetAnchor();
+        return names;
     }
 
     /// <summary>

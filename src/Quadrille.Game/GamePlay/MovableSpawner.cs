@@ -201,15 +201,10 @@ public partial class MovableSpawner : Component, IInjectable
         RecordOffer(SaveData.Instance.MissionModeSave);
         // The offer reaches the file with the snapshot that holds the placed shape (written after SaveMovable):
         // writing it alone now would lose the shape from both board and offer if the program closed in between.
-        _holdOfferWrite = true;
-        try
+        HoldingOfferWrite(() =>
         {
             if (_currentMovables.Count == 0 && _gameManager?.GameState == GameStates.GamePlay) SpawnTest();
-        }
-        finally
-        {
-            _holdOfferWrite = false;
-        }
+        });
     }
 
     /// <summary>After the last shape of a set the new deal has happened already, so the check runs on the new set.</summary>
@@ -220,6 +215,8 @@ public partial class MovableSpawner : Component, IInjectable
 
     public void SaveMovable(SaveMovable saveMovable)
     {
+        // Shapes whose every stick has fallen are gone; a long run must not keep a list of them.
+        _allMovables.RemoveAll(movable => movable.IsDestroyed);
         // Every placement announces its shape again; one entry per shape is enough to recolour and fade it.
         if (!_allMovables.Contains(saveMovable.Movable)) _allMovables.Add(saveMovable.Movable);
     }
@@ -289,6 +286,24 @@ public partial class MovableSpawner : Component, IInjectable
     protected void SaveRecord()
     {
         if (!_holdOfferWrite) SaveController.RequestSave();
+    }
+
+    /// <summary>
+    /// Runs a step of a placement whose offer reaches the file with the snapshot that holds the placed shape (written
+    /// after SaveMovable): writing the offer alone now would lose the shape from both board and offer if the program
+    /// closed in between.
+    /// </summary>
+    protected void HoldingOfferWrite(Action step)
+    {
+        _holdOfferWrite = true;
+        try
+        {
+            step();
+        }
+        finally
+        {
+            _holdOfferWrite = false;
+        }
     }
 
     /// <summary>A light tap, unless the player switched haptics off.</summary>

@@ -78,7 +78,8 @@ public sealed class Piece : Component
             var force = new Vector2(random.Range(FallForceMin, FallForceMaxExclusive), random.Range(FallForceMin, FallForceMaxExclusive));
             rb.AddForceAtPosition(force, new Vector2(node.XPos + offSet.X, node.YPos + offSet.Y));
         }
-        Transform.TweenScale(Vector3.Zero, FallShrinkDuration).SetDelay(FallShrinkDelay);
+        // Shrunk away, it is switched off as a skipped stick is: otherwise its body would fall for the rest of the run.
+        Transform.TweenScale(Vector3.Zero, FallShrinkDuration).SetDelay(FallShrinkDelay).OnComplete(() => GameObject.SetActive(false));
         movable?.CheckNodePieces();
     }
 

@@ -51,10 +51,12 @@ public sealed class WinController : IInitializable, IDisposable
 
     private OrderedDictionary<CollectTargetItem, int> _currentTargetItems = new();
     private int _targetScore;
-    private CancellationTokenSource? _soruce;
+    // The pending routines themselves rather than sources of their own: a source made per box and never disposed
+    // stays registered with the service's life for as long as the scene runs.
+    private RoutineHandle? _soruce;
     private int _scoreForEffect;
     private int _comboCount = 1;
-    private CancellationTokenSource? _comboToken;
+    private RoutineHandle? _comboToken;
     private Movable? _lastMovable;
     private readonly Subscriptions _subscriptions = new();
     private bool _disposed;
@@ -134,11 +136,10 @@ public sealed class WinController : IInitializable, IDisposable
     {
         if (IsTutorial) return;
         // A later box of the same shape takes over the pending one: the shape's boxes score once, at the last.
-        if (ReferenceEquals(signal.Movable, _lastMovable)) _soruce?.Cancel();
+        if (ReferenceEquals(signal.Movable, _lastMovable)) _soruce?.Stop();
         _lastMovable = signal.Movable;
-        _soruce = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
         var node = signal.Node;
-        Routines.Run(async token =>
+        _soruce = Routines.Run(async token =>
         {
             await Wait.Seconds(FullCubeScoreDelay, token);
             var multiplier = Multiplier;
@@ -147,7 +148,7 @@ public sealed class WinController : IInitializable, IDisposable
             var points = combo * Cut(multiplier, FullCubeScore);
             _scoreForEffect += points;
             AddScore(points);
-        }, _soruce.Token, "WinController.OnFullCube");
+        }, _life.Token, "WinController.OnFullCube");
     }
 
     private void OnLineCube(OnLineCube signal)
@@ -163,14 +164,13 @@ public sealed class WinController : IInitializable, IDisposable
 
     private void ComboScoreAdd(ComboScore signal)
     {
-        _comboToken?.Cancel();
-        _comboToken = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
+        _comboToken?.Stop();
         _comboCount = signal.ComboCount;
-        Routines.Run(async token =>
+        _comboToken = Routines.Run(async token =>
         {
             await Wait.Seconds(ComboResetDelay, token);
             _comboCount = 1;
-        }, _comboToken.Token, "WinController.ComboScoreAdd");
+        }, _life.Token, "WinController.ComboScoreAdd");
     }
 
     private void SetScore(SetScore signal)

@@ -30,6 +30,9 @@ public sealed class SceneController
     /// <summary>Whether the main menu opens straight on the level screen.</summary>
     public bool IsLevelMenu { get; set; }
 
+    /// <summary>A developer's choice of the scene start-up opens instead of the tutorial or the main menu.</summary>
+    public string? StartScene { get; set; }
+
     public bool OverrideAB;
     public string ABOverride = "";
 
@@ -57,6 +60,19 @@ public sealed class SceneController
 
     /// <summary>Opens the tutorial; the mode stays as it is.</summary>
     public void LoadTutorialScene() => World.Current.Scenes.LoadScene(TutorialSceneName);
+
+    /// <summary>Opens a scene by its name the way its own entry does, so the endless scene plays in endless mode.</summary>
+    public void LoadByName(string sceneName)
+    {
+        switch (sceneName)
+        {
+            case InfiniteSceneName: InfiniteGameScene(); break;
+            case GameSceneName: LoadGameScene(); break;
+            case MainMenuSceneName: LoadMainMenu(false); break;
+            case TutorialSceneName: LoadTutorialScene(); break;
+            default: World.Current.Scenes.LoadScene(sceneName); break;
+        }
+    }
 
     private void OnMainMenuLoaded()
     {

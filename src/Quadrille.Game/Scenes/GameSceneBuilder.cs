@@ -16,9 +16,10 @@ using Quadrille.Game.Utility;
 namespace Quadrille.Game.Scenes;
 
 /// <summary>
-/// A scene in which a board is played: the camera that frames the board, the board's panel, the object pools,
-/// the line rules with their effects, the pointer control, the level loader and the loading cover, wired by the
-/// game scene's installer. The mission scene and the endless scene share it; the level manager picks the mode.
+/// The mission scene. Its board side (the camera that frames the board, the board's panel, the object pools, the
+/// line rules with their effects, the pointer control, the level loader, the revive offer and the video screen, and
+/// the loading cover, wired by the game scene's installer) is built by <see cref="BuildPlayArea"/> and
+/// <see cref="BuildFlow"/>, which the endless scene shares; between them come the supply, the header and the screens.
 /// A scene with a shape supply of its own (the tutorial) passes <paramref name="buildSpawner"/>.
 /// </summary>
 public sealed class GameSceneBuilder(string sceneName = SceneController.GameSceneName,
@@ -26,6 +27,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
 {
     public const int BackgroundSortingOrder = -40;
     public const int PanelSortingOrder = -30;
+    public const int LevelEndSortingOrder = 50;
     public const int CoverSortingOrder = 100;
 
     /// <summary>Pool sizes: the largest board has 49 nodes and 36 cells; effects overlap for a second at most.</summary>
@@ -48,6 +50,21 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
 
     public void Build(SceneBuildContext context)
     {
+        var play = BuildPlayArea();
+        if (buildSpawner is null) SpawnerSetup.Build();
+        else buildSpawner(context);
+        ScoreSetup.Build(play.Canvas, play.Pooler);
+        ScreensSetup.Build(play.Canvas);
+        TutorialSetup.BuildPlacementHint();
+        BuildFlow(context);
+    }
+
+    /// <summary>What every board scene draws on: its camera, its pools (the supply's among them) and its game canvas.</summary>
+    public sealed record PlayArea(Camera Camera, ObjectPooler Pooler, Canvas Canvas);
+
+    /// <summary>The camera, the board's panel, the pools and the game canvas; the scene adds its supply and header.</summary>
+    public static PlayArea BuildPlayArea()
+    {
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
@@ -57,14 +74,12 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         BuildBackground();
         var pooler = BuildPools();
         SpawnerSetup.AddPools(pooler);
-        if (buildSpawner is null) SpawnerSetup.Build();
-        else buildSpawner(context);
-        var gameCanvas = UiFactory.Canvas("GameCanvas");
-        var mission = Name != SceneController.InfiniteSceneName;
-        ScoreSetup.Build(gameCanvas, pooler, mission);
-        ScreensSetup.Build(gameCanvas, mission);
-        TutorialSetup.BuildPlacementHint();
+        return new PlayArea(camera, pooler, UiFactory.Canvas("GameCanvas"));
+    }
 
+    /// <summary>The rules, the level loader, the revive offer, the video screen and the loading cover, then the scene's installer.</summary>
+    public static void BuildFlow(SceneBuildContext context)
+    {
         var rules = new GameObject("Rules");
         rules.AddComponent<LineChecker>();
         rules.AddComponent<BlastEffect>();

@@ -88,6 +88,13 @@ public sealed class LoadingSceneLoader : Component, IInjectable
             await Wait.Until(() => cover is null || cover.HasBeenSeen, cancellation);
             cover?.SetProgress(1f);
 
+            // A developer's start scene leaves the first-launch flag alone, so the tutorial still comes on a real start.
+            if (Switcher.StartScene is { } chosen)
+            {
+                Switcher.LoadByName(chosen);
+                return;
+            }
+
             var save = SaveData.Instance;
             if (save.IsFirstTime && World.Scenes.HasScene(SceneController.TutorialSceneName))
             {

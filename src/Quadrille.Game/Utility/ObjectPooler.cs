@@ -68,8 +68,14 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>, IInjectable
             var obj = pooled.PooledObjectsQueue.Dequeue();
             obj.Transform.LocalScale = Vector3.One;
             obj.SetActive(true);
-            pooled.ActiveList.Add(obj);
-            if (pooled.CountAll == pooled.CountMax) pooled.PooledObjectsQueue.Enqueue(obj);
+            if (pooled.CountAll == pooled.CountMax)
+            {
+                pooled.PooledObjectsQueue.Enqueue(obj);
+                // In rotation an object is listed once: one entry per hand-out would grow for as long as the level
+                // runs, and an endless run never unloads.
+                if (!pooled.ActiveList.Contains(obj)) pooled.ActiveList.Add(obj);
+            }
+            else pooled.ActiveList.Add(obj);
             return obj;
         }
 

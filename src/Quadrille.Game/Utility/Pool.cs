@@ -16,7 +16,7 @@ public sealed class Pooled
 {
     public readonly Queue<GameObject> PooledObjectsQueue = new();
 
-    /// <summary>Handed-out objects in hand-out order; a pool in rotation lists an object once per hand-out.</summary>
+    /// <summary>Handed-out objects in hand-out order; a pool in rotation lists each of its objects once.</summary>
     public readonly List<GameObject> ActiveList = [];
 
     public int CountAll;

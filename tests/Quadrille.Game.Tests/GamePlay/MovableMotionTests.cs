@@ -185,9 +185,10 @@ public class MovableMotionTests
     public void AClearedStickFallsSpinsAndShrinksAway()
     {
         using var scene = new ShapeScene(6, 6);
-        var shape = scene.Placed("RectangleH", 2, 2);
+        // Two sticks, one of which stays: a shape with nothing left standing leaves the scene (below).
+        var shape = scene.Placed("RectangleH2X1", 2, 2);
         scene.T.Step();
-        var piece = shape.Pieces.Single();
+        var piece = shape.Pieces.First();
         var start = piece.Transform.Position;
 
         piece.FallLine(scene.Node(2, 2), new Vector2(0.5f, -0.5f));
@@ -203,12 +204,34 @@ public class MovableMotionTests
         Assert.InRange(piece.Transform.LocalScale.X, 0.01f, 0.99f);
         scene.T.StepSeconds(0.5f);
         Assert.Equal(Vector3.Zero, piece.Transform.LocalScale);
+        // Shrunk away, it is off, as a skipped stick is, and its body no longer falls.
+        Assert.False(piece.GameObject.ActiveSelf);
+        Assert.DoesNotContain(piece.rb!, scene.T.World.Physics.Bodies);
+        Assert.False(shape.IsDestroyed);
 
         // A new deal puts the stick back where its edge is, standing still.
         piece.ResetDefault(Teal, true);
         Assert.False(piece.IsFall);
         Assert.Equal(RigidbodyType2D.Static, piece.rb.BodyType);
         AssertNear(start, piece.Transform.Position);
+    }
+
+    [Fact]
+    public void A_placed_shape_leaves_the_scene_once_every_stick_has_fallen_and_shrunk_away()
+    {
+        using var scene = new ShapeScene(6, 6);
+        var gone = scene.Placed("RectangleH2X1", 1, 1);
+        var kept = scene.Placed("RectangleH2X1", 1, 3);
+        scene.T.Step();
+        foreach (var piece in gone.Pieces) piece.FallLine(scene.Node(1, 1), new Vector2(0.5f, -0.5f));
+        kept.Pieces.First().FallLine(scene.Node(1, 3), new Vector2(0.5f, -0.5f));
+
+        scene.T.StepSeconds(Piece.FallShrinkDelay + Piece.FallShrinkDuration - 0.05f);
+        Assert.False(gone.IsDestroyed);
+        scene.T.StepSeconds(0.1f);
+        Assert.True(gone.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.True(kept.Pieces.Last().GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -76,6 +76,23 @@ public class SceneControllerTests
     }
 
     [Theory]
+    [InlineData(SceneController.InfiniteSceneName, LevelMode.Misson, LevelMode.Infinite)]
+    [InlineData(SceneController.GameSceneName, LevelMode.Infinite, LevelMode.Misson)]
+    [InlineData(SceneController.TutorialSceneName, LevelMode.Infinite, LevelMode.Infinite)]
+    public void A_scene_opened_by_name_gets_the_mode_its_own_entry_gives(string scene, LevelMode before, LevelMode after)
+    {
+        using var t = new SaveTestWorld();
+        RegisterScenes(t.World);
+        var scenes = new SceneController { LevelMode = before };
+
+        scenes.LoadByName(scene);
+        t.Step();
+
+        Assert.Equal(scene, t.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(after, scenes.LevelMode);
+    }
+
+    [Theory]
     [InlineData(LevelMode.Misson)]
     [InlineData(LevelMode.Infinite)]
     public void TheTutorialLeavesTheModeAsItWas(LevelMode mode)

@@ -126,8 +126,9 @@ public class EndScreenTests
         h.PressKey(Key.F);
         var lost = h.Find<LostScreen>();
 
+        // The endless score display has raised the best already on the score that beat it; the lost screen keeps it.
         h.Seconds(LostScreen.Delay - 0.1f);
-        Assert.Equal(best, SaveData.Instance.BestScoreInfinite);
+        Assert.False(lost.IsShown);
         Assert.True(h.RunUntil(() => lost.IsShown, 0.3f));
         Assert.Equal(expected, SaveData.Instance.BestScoreInfinite);
         Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), lost.bestScoreText!.PlainText);

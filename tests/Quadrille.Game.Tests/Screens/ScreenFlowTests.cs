@@ -150,19 +150,6 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void Endless_play_is_locked_until_the_game_has_its_scene()
-    {
-        using var h = ScreenSession.ToLevelScreen();
-        h.PressKey(Key.Escape);
-        var main = h.Find<MainScreen>();
-        Assert.False(main.infiniteButton!.Interactable);
-        Assert.Equal(MainScreen.NotYetCaption, main.infiniteCaption!.PlainText);
-        h.TapButton(main.infiniteButton);
-        h.Seconds(0.5f);
-        Assert.Equal(SceneController.MainMenuSceneName, h.ActiveScene.Name);
-    }
-
-    [Fact]
     public void With_an_endless_scene_the_endless_button_opens_it_and_shows_the_best_score()
     {
         using var h = ScreenSession.ToLevelScreen(s => s.BestScoreInfinite = 1234, install: ScreenSession.WithEndlessScene);

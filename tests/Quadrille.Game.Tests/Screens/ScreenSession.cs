@@ -55,7 +55,8 @@ public static class ScreenSession
     public static void WithEndlessScene(Engine.Core.World world)
     {
         GameBootstrap.Install(world);
-        world.Scenes.Register(new Quadrille.Game.Scenes.GameSceneBuilder(Quadrille.Game.Managers.SceneController.InfiniteSceneName));
+        if (!world.Scenes.HasScene(Quadrille.Game.Managers.SceneController.InfiniteSceneName))
+            world.Scenes.Register(new Quadrille.Game.Scenes.InfiniteSceneBuilder());
     }
 
     public static string LevelShown(GameHarness h) => h.Find<ChallengeScreen>().levelText!.PlainText;

@@ -95,6 +95,19 @@ public class BlastAssistTests
     }
 
     [Fact]
+    public void The_shapes_the_assist_tried_keep_no_hold_on_its_board_copy()
+    {
+        // A probe left anchored on the copy would keep that board, and every shape on it, for as long as the scene runs.
+        using var s = Board("RectangleH", "LShapeL", "UShapeB");
+        TopRowBut(s, "H(0,0)", "V(2,0)", "H(2,1)", "V(3,0)");
+
+        Assert.Equal(["UShapeB", "RectangleH"], s.Spawner.GetBlastSpawns());
+        var probes = s.Spawner.GetComponentsInChildren<Movable>(includeInactive: true).ToList();
+        Assert.Equal(3, probes.Count);
+        Assert.All(probes, probe => Assert.Null(probe.AnchorNode));
+    }
+
+    [Fact]
     public void TheLargerCandidateWinsWhereverItFits()
     {
         // Missing: the top of cell (0, 0), and the left, bottom and right of cell (2, 0).

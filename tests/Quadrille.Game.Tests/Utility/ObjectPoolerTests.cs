@@ -75,7 +75,8 @@ public class ObjectPoolerTests
         Assert.True(a.ActiveSelf);
         Assert.Equal(Vector3.One, a.Transform.LocalScale);
         Assert.Equal([b, c, a], pooler.Peek("P"));
-        Assert.Equal([a, b, c, a], pooled.ActiveList);
+        // Listed once however often it is handed out, so the list stays as long as the pool however long the level runs.
+        Assert.Equal([a, b, c], pooled.ActiveList);
     }
 
     [Fact]

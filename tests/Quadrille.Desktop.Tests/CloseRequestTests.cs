@@ -18,6 +18,9 @@ namespace Quadrille.Desktop.Tests;
 /// </summary>
 public sealed class CloseRequestTests(ITestOutputHelper output)
 {
+    // The sessions are found headless and replayed by the program straight in the game scene, past the menus.
+    private const string GameScene = Quadrille.Game.Managers.SceneController.GameSceneName;
+
     private static readonly Regex Placed = new(@"Placed \w+ at node \(\d+, \d+\)");
     private static readonly Regex Won = new(@"Win Level \d+");
 
@@ -40,7 +43,7 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
 
         string script;
         int drops, expected;
-        using (var h = GameHarness.BootGame(seed: seed, dataDirectory: NewDataFolder(temp, "headless", 11)))
+        using (var h = GameHarness.BootGame(seed: seed, dataDirectory: NewDataFolder(temp, "headless", 11), scene: GameScene))
         {
             h.StartRecording();
             var player = new PointerPlayer(h);
@@ -65,7 +68,7 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("the window was closed", result.Output);
         output.WriteLine($"closed {closedAt} frames after the box-closing drop; {expected} points expected");
-        using var again = GameHarness.BootGame(seed: seed, dataDirectory: data);
+        using var again = GameHarness.BootGame(seed: seed, dataDirectory: data, scene: GameScene);
         again.Seconds(1f);
         Assert.Equal(expected, again.Resolve<WinController>().CurrentScore);
     }
@@ -79,7 +82,7 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
         for (var seed = 1; seed <= 8; seed++)
         {
             string script;
-            using (var h = GameHarness.BootGame(seed: seed, dataDirectory: NewDataFolder(temp, $"headless{seed}", 0)))
+            using (var h = GameHarness.BootGame(seed: seed, dataDirectory: NewDataFolder(temp, $"headless{seed}", 0), scene: GameScene))
             {
                 h.StartRecording();
                 var player = new PointerPlayer(h);
@@ -100,7 +103,7 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
             Assert.True(result.ExitCode == 0, result.ToString());
             Assert.Contains("the window was closed", result.Output);
             output.WriteLine($"seed {seed}: closed {closedAt} frames after the win (the level number rises {LevelManager.NextLevelDelay} s after it)");
-            using var again = GameHarness.BootGame(seed: seed, dataDirectory: data);
+            using var again = GameHarness.BootGame(seed: seed, dataDirectory: data, scene: GameScene);
             again.Seconds(1f);
             Assert.Equal(1, SaveData.Instance.Level);
             Assert.Equal(1, again.Find<LevelManager>().CurrentLevelIndex);
@@ -121,7 +124,7 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
         bool minimised = false, closed = false;
         RunningProgram? program = null;
         using var ready = new ManualResetEventSlim();
-        program = RunningProgram.Start(["--data-dir", data, "--frames", "1200"], line =>
+        program = RunningProgram.Start(["--data-dir", data, "--frames", "1200", "--scene", GameScene], line =>
         {
             ready.Wait();
             // Once the game runs, minimise; once the program knows it is minimised, close.
@@ -153,7 +156,7 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
         RunningProgram? program = null;
         using var ready = new ManualResetEventSlim();
         program = RunningProgram.Start(
-            ["--seed", seed.ToString(), "--fixed-step", "--script", path, "--data-dir", data, "--frames", "6000"],
+            ["--seed", seed.ToString(), "--fixed-step", "--script", path, "--data-dir", data, "--frames", "6000", "--scene", GameScene],
             line =>
             {
                 if (!moment.IsMatch(line) || ++seen != occurrence) return;

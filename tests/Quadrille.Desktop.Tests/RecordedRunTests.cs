@@ -125,7 +125,7 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         File.WriteAllText(Path.Combine(data, "saves", "save.save"), save);
         var wav = temp.File(name + ".wav");
 
-        var result = DesktopProgram.Run(["--fixed-step", "--seed", "7", "--script", script, "--data-dir", data, "--record-audio", wav]);
+        var result = DesktopProgram.Run(["--fixed-step", "--seed", "7", "--script", script, "--data-dir", data, "--record-audio", wav, "--scene", Quadrille.Game.Managers.SceneController.GameSceneName]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var log = File.ReadAllLines(DataFolder.LogFile(data));
@@ -223,7 +223,7 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
     {
         Directory.CreateDirectory(Path.Combine(folder, "saves"));
         File.WriteAllText(Path.Combine(folder, "saves", "save.save"), save);
-        return new SavedGame(GameHarness.BootGame(seed: 7, dataDirectory: folder));
+        return new SavedGame(GameHarness.BootGame(seed: 7, dataDirectory: folder, scene: Quadrille.Game.Managers.SceneController.GameSceneName));
     }
 
     private sealed class SavedGame(GameHarness harness) : IDisposable

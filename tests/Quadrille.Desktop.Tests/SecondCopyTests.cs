@@ -62,7 +62,7 @@ public sealed class SecondCopyTests
         // The first copy's log starts only once it holds the folder.
         File.Delete(log);
 
-        using var first = DesktopProgram.Start(["--fixed-step", "--seed", "7", "--data-dir", temp.Path]);
+        using var first = DesktopProgram.Start(["--fixed-step", "--seed", "7", "--data-dir", temp.Path, "--scene", "GameScene"]);
         _ = first.StandardOutput.ReadToEndAsync();
         _ = first.StandardError.ReadToEndAsync();
         try

@@ -78,7 +78,7 @@ public sealed class SmokeTests
         using var temp = new TempFolder();
         var shot = temp.File("level.png");
         var result = RunWithDisplay("--frames", "220", "--fixed-step", "--window", $"{width}x{height}", "--screenshot", shot,
-            "--data-dir", temp.Path, "--seed", "7");
+            "--data-dir", temp.Path, "--seed", "7", "--scene", "MainMenu");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var image = PngReader.Load(shot);
@@ -196,11 +196,11 @@ public sealed class SmokeTests
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Scene 'InfiniteScene' loaded", result.Output);
         Assert.Contains("Infinite level: 6x6", result.Output);
-        // The coin picture in gold at the top left, where a mission level shows its number.
+        // The coin counter's gold coin in the header's top row.
         var image = PngReader.Load(shot);
         var gold = 0;
-        for (var y = 20; y < 66; y++)
-        for (var x = 28; x < 80; x++)
+        for (var y = 10; y < 80; y++)
+        for (var x = 0; x < image.Width; x++)
         {
             var (r, g, b, _) = image.At(x, y);
             if (r > 180 && g > 130 && b < 110 && r > b + 90) gold++;

@@ -11,22 +11,6 @@ public static class ScreenImages
 {
     public const int Size = 128;
 
-    /// <summary>A coin: a rim a shade darker than its face, a raised inner ring and a light catch at the top left.</summary>
-    public static PixelImage Coin(int size = Size) => Paint(size, p =>
-    {
-        var d = p.Length();
-        var sd = d - 0.96f;
-        var lum = 0.97f;
-        if (d > 0.78f) lum = 0.78f;
-        else if (d > 0.62f) lum = 0.9f;
-        // The embossed mark: a small diamond in the middle.
-        if (MathF.Abs(p.X) + MathF.Abs(p.Y) < 0.34f) lum = 0.8f;
-        var light = Vector2.Distance(p, new Vector2(-0.38f, -0.42f));
-        if (light < 0.16f && d < 0.62f) lum = 1f;
-        return (sd, lum);
-    });
-
-    /// <summary>A gear: eight teeth round a ring with a hole in the middle.</summary>
     public static PixelImage Gear(int size = Size) => Paint(size, p =>
     {
         var d = p.Length();

@@ -51,7 +51,6 @@ public sealed class SpriteAtlas : IDisposable
             BorderWorldUnits = PanelBorderWorldUnits,
         },
         // The menus and overlays.
-        new("coin", () => ScreenImages.Coin(), 0f, "coin"),
         new("gear", () => ScreenImages.Gear(), 0f, "icon_gear"),
         new("home", () => ScreenImages.Home(), 0f, "icon_home"),
         new("replay", () => ScreenImages.Replay(), 0f, "icon_replay"),

@@ -55,6 +55,13 @@ public sealed class SpriteAtlas : IDisposable
         new("gem star mark", () => GemImages.StarMark(), 0f, "gem_mark_star"),
         new("gem ring mark", () => GemImages.RingMark(), 0f, "gem_mark_ring"),
         .. Enumerable.Range(0, CreatureImages.FrameCount).Select(i => new Drawing("frog " + i, () => CreatureImages.Frog(i), 0f, "frog_" + i)),
+        new("booster bomb", () => BoosterImages.Bomb(), 0f, "powerup_bomb"),
+        new("booster fireworks", () => BoosterImages.Fireworks(), 0f, "powerup_fireworks"),
+        new("booster shuffle", () => BoosterImages.Shuffle(), 0f, "powerup_shuffle"),
+        new("booster undo", () => BoosterImages.Undo(), 0f, "powerup_undo"),
+        new("booster lock", () => BoosterImages.Lock(), 0f, "powerup_lock"),
+        new("booster plus", () => BoosterImages.Plus(), 0f, "powerup_plus"),
+        new("booster coin", () => BoosterImages.Coin(), 0f, "powerup_coin"),
     ];
 
     private static readonly Dictionary<string, Drawing> ById = Drawings

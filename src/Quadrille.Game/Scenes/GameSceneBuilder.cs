@@ -55,6 +55,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         BuildBackground();
         var pooler = BuildPools();
         SpawnerSetup.AddPools(pooler);
+        PowerUpSetup.AddPools(pooler);
         SpawnerSetup.Build();
         var gameCanvas = UiFactory.Canvas("GameCanvas");
         ScoreSetup.Build(gameCanvas, pooler);
@@ -73,12 +74,13 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         BuildLevelEndPanel();
         ReviveSetup.Build();
         RewardedVideoSetup.Build();
+        PowerUpSetup.Build();
         BuildLoadingCover();
 
         context.Install(new GameSceneInstaller
         {
             scene = context.Scene,
-            playerInput = MovableController.CreateInput(context.World.Input),
+            playerInput = PowerUpSetup.AddInput(MovableController.CreateInput(context.World.Input)),
         });
         context.Bindings.Instance<IBoardHaptics>(new TapticBoardHaptics());
     }

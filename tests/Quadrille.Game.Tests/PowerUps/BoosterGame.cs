@@ -19,7 +19,7 @@ namespace Quadrille.Game.Tests.PowerUps;
 /// </summary>
 internal static class BoosterGame
 {
-    public const int Playable = 5; // level 6: every booster open, not a fifth level
+    public const int Playable = 11; // level 12: every booster open, not a fifth level, a 6 × 6 board and a target far off
 
     /// <summary>
     /// Boots on a save with the given level (0-based), coins and counts by tag; a count not given is asked for the

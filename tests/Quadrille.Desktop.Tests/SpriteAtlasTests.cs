@@ -24,6 +24,8 @@ public sealed class SpriteAtlasTests
             ThemeContent.Background2SpriteId, ThemeContent.PanelSpriteId,
             BoardPrefabs.ParticleSpriteId, SpawnerSetup.ParticleSpriteId, RulesPrefabs.ParticleSpriteId, RulesPrefabs.GlowSpriteId,
             ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId,
+            PowerUpSetup.BombSpriteId, PowerUpSetup.FireworksSpriteId, PowerUpSetup.ShuffleSpriteId, PowerUpSetup.UndoSpriteId,
+            PowerUpSetup.LockSpriteId, PowerUpSetup.PlusSpriteId, PowerUpSetup.CoinSpriteId, PowerUpSetup.HaloSpriteId,
             // The loading bar names its panel as a literal.
             "panel",
         ];
@@ -33,7 +35,8 @@ public sealed class SpriteAtlasTests
         }.Concat(set.Sprites.Select(s => s.Value)));
         var gems = Enum.GetValues<CollectItemType>().Select(GemLooks.Create)
             .SelectMany(look => new[] { look.gemWorldIcon, look.gemUIIcon, look.markWorldIcon, look.markUIIcon });
-        return named.Concat(themed.Concat(gems).OfType<Engine.Rendering.Sprite>().Select(s => s.Id)).Concat(GemLooks.SpriteIds).Distinct();
+        var video = Enumerable.Range(0, RewardedVideoSetup.FrameCount).Select(RewardedVideoSetup.FrameSpriteId).Append(RewardedVideoSetup.RingSpriteId);
+        return named.Concat(video).Concat(themed.Concat(gems).OfType<Engine.Rendering.Sprite>().Select(s => s.Id)).Concat(GemLooks.SpriteIds).Distinct();
     }
 
     public static TheoryData<string> GameIds => new(GameSpriteIds());

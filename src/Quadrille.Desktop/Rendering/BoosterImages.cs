@@ -121,6 +121,15 @@ public static class BoosterImages
         pen.Fill(Segment(p, body + new Vector2(0f, -0.03f), body + new Vector2(0f, 0.07f)) - 0.022f, Ink, 0.85f);
     });
 
+    /// <summary>A thin ring with a soft glow either side: a selected booster's halo, and the idle bubble.</summary>
+    public static PixelImage Halo(int size = Size) => Render(size, (p, pen) =>
+    {
+        var c = new Vector2(0.5f, 0.5f);
+        var band = MathF.Abs(Vector2.Distance(p, c) - 0.41f);
+        pen.Fill(band - 0.075f, White, (1f - Math.Clamp(band / 0.075f, 0f, 1f)) * 0.45f);
+        pen.Fill(band - 0.022f, White);
+    });
+
     public static PixelImage Plus(int size = Size) => Render(size, (p, pen) =>
     {
         var c = new Vector2(0.5f, 0.5f);

@@ -62,6 +62,7 @@ public sealed class SpriteAtlas : IDisposable
         new("booster lock", () => BoosterImages.Lock(), 0f, "powerup_lock"),
         new("booster plus", () => BoosterImages.Plus(), 0f, "powerup_plus"),
         new("booster coin", () => BoosterImages.Coin(), 0f, "powerup_coin"),
+        new("booster halo", () => BoosterImages.Halo(), 0f, "powerup_halo"),
     ];
 
     private static readonly Dictionary<string, Drawing> ById = Drawings

@@ -60,8 +60,8 @@ public static class PowerUpSetup
     public const string LockSpriteId = "powerup_lock";
     public const string PlusSpriteId = "powerup_plus";
     public const string CoinSpriteId = "powerup_coin";
+    public const string HaloSpriteId = "powerup_halo";
     public const string CircleSpriteId = "circle";
-    public const string RingSpriteId = "ring";
     public const string ParticleSpriteId = "particle";
 
     // ---- the row ----
@@ -92,6 +92,7 @@ public static class PowerUpSetup
 
     public static readonly Color Face = Color.FromBytes(0x2B, 0x33, 0x50);
     public static readonly Color FaceLip = Color.FromBytes(0x12, 0x15, 0x24);
+    public static readonly Color Bubble = Color.FromBytes(0x6A, 0x74, 0x98);
     public static readonly Color Badge = Color.FromBytes(0xF2, 0x55, 0x6A);
     public static readonly Color LockShade = Color.FromBytes(0x14, 0x17, 0x26).WithAlpha(0.78f);
     public static readonly Color Mist = Color.FromBytes(0xB8, 0xC0, 0xD8);
@@ -177,8 +178,8 @@ public static class PowerUpSetup
         var booster = holder.GameObject.AddComponent<T>();
         booster.canvasGroup = holder.GameObject.AddComponent<CanvasGroup>();
 
-        var halo = UiFactory.Element(holder.Transform, "Selected", new Vector2(0.5f), new Vector2(ButtonSize * 1.34f));
-        UiFactory.Image(halo, RingSpriteId, ThemeContent.Green.WithAlpha(0.85f));
+        var halo = UiFactory.Element(holder.Transform, "Selected", new Vector2(0.5f), new Vector2(ButtonSize * 1.5f));
+        UiFactory.Image(halo, HaloSpriteId, ThemeContent.Green);
         halo.GameObject.AddComponent<UiPulse>();
         halo.GameObject.SetActive(false);
         booster.selectParticle = halo.GameObject;
@@ -193,7 +194,8 @@ public static class PowerUpSetup
         booster.button.TargetGraphic = faceImage;
 
         var bubble = UiFactory.Element(holder.Transform, "Bubble", new Vector2(0.5f), new Vector2(ButtonSize * 0.9f));
-        booster.bubbleIcon = UiFactory.Image(bubble, RingSpriteId, Color.White.WithAlpha(0.16f));
+        // Opaque: the bubble fades in to full alpha.
+        booster.bubbleIcon = UiFactory.Image(bubble, HaloSpriteId, Bubble);
 
         var icon = UiFactory.Element(holder.Transform, "Icon", new Vector2(0.5f), new Vector2(IconSize));
         booster.icon = UiFactory.Image(icon, iconId, Color.White);
@@ -302,11 +304,12 @@ public static class PowerUpSetup
         var canvas = UiFactory.Canvas("PowerUpPurchaseCanvas", PurchaseSortingOrder);
         var root = UiFactory.Stretched(canvas.Transform, "PowerUpPurchase");
         var controller = root.GameObject.AddComponent<PowerUpPurchasePopupController>();
-        controller.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
         controller.background = UiFactory.Image(root, ThemeContent.BackgroundSpriteId, Dim, raycastTarget: true);
 
+        // The card fades on its own; the confetti beside it stays when it goes.
         var card = UiFactory.Element(root.Transform, "Popup", new Vector2(0.5f, 0.5f), new Vector2(860f, 1040f));
         UiFactory.Image(card, ThemeContent.PanelSpriteId, Card);
+        controller.canvasGroup = card.GameObject.AddComponent<CanvasGroup>();
         controller.popup = card.GameObject;
         controller.txtPowerUpName = UiFactory.Label(UiFactory.Element(card.Transform, "Name", new Vector2(0.5f, 0.89f), new Vector2(760f, 120f)),
             "", 84f, ThemeContent.White, bold: true);

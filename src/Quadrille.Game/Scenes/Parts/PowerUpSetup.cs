@@ -246,10 +246,9 @@ public static class PowerUpSetup
     private static GameObject TargetScreen(Canvas canvas, string name, string hint, out Button? close)
     {
         var screen = UiFactory.Stretched(canvas.Transform, name);
-        var pill = UiFactory.Element(screen.Transform, "Hint", new Vector2(0.5f, 0.9f), new Vector2(760f, 110f));
+        var pill = UiFactory.Element(screen.Transform, "Hint", new Vector2(0.5f, 0.9f), new Vector2(790f, 110f), new Vector2(-15f, 0f));
         UiFactory.Image(pill, ThemeContent.PanelSpriteId, Card.WithAlpha(0.92f));
-        var label = UiFactory.Label(UiFactory.Stretched(pill.Transform, "Text", 16f), hint, 42f, ThemeContent.White, bold: true);
-        label.WordWrap = false;
+        UiFactory.Label(UiFactory.Stretched(pill.Transform, "Text", 24f), hint, 38f, ThemeContent.White, bold: true);
         close = CloseButton(screen.Transform, new Vector2(0.5f, 0.9f), new Vector2(450f, 0f));
         screen.GameObject.SetActive(false);
         return screen.GameObject;

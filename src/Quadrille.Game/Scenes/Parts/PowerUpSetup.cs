@@ -285,14 +285,14 @@ public static class PowerUpSetup
     }
 
     // A rounded button with a darker lip under it and a faint light across its top.
-    private static RectTransform ChunkyButton(Transform parent, string name, Vector2 anchor, Vector2 size, Color face, Color lip)
+    private static RectTransform ChunkyButton(Transform parent, string name, Vector2 anchor, Vector2 size, Color face, Color lip, float light = 0.16f)
     {
         var holder = UiFactory.Element(parent, name, anchor, size);
         UiFactory.Image(UiFactory.Element(holder.Transform, "Lip", new Vector2(0.5f, 0.45f), size - new Vector2(0f, 10f)), ThemeContent.PanelSpriteId, lip);
         var faceRect = UiFactory.Element(holder.Transform, "Face", new Vector2(0.5f, 0.53f), size - new Vector2(0f, 15f));
         UiFactory.Image(faceRect, ThemeContent.PanelSpriteId, face, raycastTarget: true);
         UiFactory.Image(UiFactory.Element(faceRect.Transform, "Light", new Vector2(0.5f, 0.86f), new Vector2(size.X - 60f, 24f)),
-            ThemeContent.PanelSpriteId, Color.White.WithAlpha(0.16f));
+            ThemeContent.PanelSpriteId, Color.White.WithAlpha(light));
         return faceRect;
     }
 
@@ -326,7 +326,7 @@ public static class PowerUpSetup
         CountTag(coin.Transform, CoinCountCaption, Ink);
         controller.purchaseWithCoinButton = coin.GameObject.AddComponent<Button>();
 
-        var video = ChunkyButton(card.Transform, "PurchaseWithRv", new Vector2(0.5f, 0.15f), new Vector2(680f, 160f), Slate, SlateLip);
+        var video = ChunkyButton(card.Transform, "PurchaseWithRv", new Vector2(0.5f, 0.15f), new Vector2(680f, 160f), Slate, SlateLip, light: 0.05f);
         UiFactory.Label(UiFactory.Element(video.Transform, "Caption", new Vector2(0.44f, 0.55f), new Vector2(460f, 100f)),
             VideoCaption, 56f, ThemeContent.White, bold: true);
         CountTag(video.Transform, VideoCountCaption, Mist);

@@ -191,6 +191,29 @@ public sealed class RenderTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_cut_out_image_cuts_its_own_rounded_shape_out_of_the_cover_with_the_corners_it_is_sliced_with()
+    {
+        var canvas = PixelCanvas();
+        Solid(canvas, 270, 480, Width, Height, Color.White);
+        Element<SpotlightMask>(canvas, 270, 480, Width, Height).Color = new Color(0f, 0f, 0f, 1f);
+        var hole = Element<CutoutImage>(PixelCanvas(sortingOrder: 1), 270, 480, 300, 200);
+        hole.Sprite = new Sprite(Game.Content.ThemeContent.PanelSpriteId);
+        hole.Type = ImageType.Sliced;
+        hole.SliceBorder = new Vector4(40f);
+
+        var image = Render();
+
+        Assert.True(image.Brightness(270, 480) > 250f, "the middle of the hole is clear");
+        Assert.True(image.Brightness(270, 384) > 250f, "the middle of its top edge is clear");
+        Assert.True(image.Brightness(124, 480) > 250f, "the middle of its left edge is clear");
+        // The panel's rounded corners: the quad's own corners stay under the cover, and so does all beyond the hole.
+        Assert.True(IsBlack(image, 122, 382), "the top left corner is rounded off");
+        Assert.True(IsBlack(image, 418, 578), "the bottom right corner is rounded off");
+        Assert.True(IsBlack(image, 270, 370));
+        Assert.True(IsBlack(image, 110, 480));
+    }
+
+    [SkippableFact]
     public void Rich_text_colours_and_sizes_its_runs()
     {
         var label = Element<Label>(PixelCanvas(), 270, 480, 500, 200);

@@ -27,6 +27,8 @@ public sealed class SpriteAtlasTests
             RewardedVideoSetup.RingSpriteId,
             TutorialSetup.HandSpriteId, TutorialSetup.HandPressSpriteId,
             ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId, EndlessSetup.CoinSpriteId,
+            PowerUpSetup.BombSpriteId, PowerUpSetup.FireworksSpriteId, PowerUpSetup.ShuffleSpriteId, PowerUpSetup.UndoSpriteId,
+            PowerUpSetup.LockSpriteId, PowerUpSetup.PlusSpriteId, PowerUpSetup.CoinSpriteId, PowerUpSetup.HaloSpriteId,
             // The loading bar names its panel as a literal.
             "panel",
             RewardedVideoSetup.RingSpriteId, ReviveSetup.CoinSpriteId,

@@ -24,6 +24,8 @@ public static class KeyMap
         pairs.Add((Key.RightArrow, KeyboardKey.Right));
         pairs.Add((Key.UpArrow, KeyboardKey.Up));
         pairs.Add((Key.DownArrow, KeyboardKey.Down));
+        pairs.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        pairs.Add((Key.RightShift, KeyboardKey.RightShift));
         return pairs;
     }
 }

@@ -71,6 +71,14 @@ public sealed class SpriteAtlas : IDisposable
         new("hand pressing", () => HandImages.Pressing(), 0f, Game.Scenes.Parts.TutorialSetup.HandPressSpriteId),
         .. Enumerable.Range(0, CreatureImages.FrameCount).Select(i => new Drawing("frog " + i, () => CreatureImages.Frog(i), 0f, "frog_" + i)),
         new("coin", () => CoinImages.Coin(), 0f, "coin"),
+        new("booster bomb", () => BoosterImages.Bomb(), 0f, "powerup_bomb"),
+        new("booster fireworks", () => BoosterImages.Fireworks(), 0f, "powerup_fireworks"),
+        new("booster shuffle", () => BoosterImages.Shuffle(), 0f, "powerup_shuffle"),
+        new("booster undo", () => BoosterImages.Undo(), 0f, "powerup_undo"),
+        new("booster lock", () => BoosterImages.Lock(), 0f, "powerup_lock"),
+        new("booster plus", () => BoosterImages.Plus(), 0f, "powerup_plus"),
+        new("booster coin", () => BoosterImages.Coin(), 0f, "powerup_coin"),
+        new("booster halo", () => BoosterImages.Halo(), 0f, "powerup_halo"),
     ];
 
     private static readonly Dictionary<string, Drawing> ById = Drawings

@@ -151,7 +151,7 @@ internal sealed class SpotlightPainter : IDisposable
         {
             var style = hole.Sprite is { } sprite ? _atlas.Get(sprite.Id) : hole.Shape == HoleShape.Ellipse ? _atlas.Ellipse : _atlas.White;
             var q = hole.Quad;
-            var border = new Vector4(style.BorderPixels(q.Width, q.Height, 1f, onCanvas: false));
+            var border = hole.Border != Vector4.Zero ? hole.Border : new Vector4(style.BorderPixels(q.Width, q.Height, 1f, onCanvas: false));
             QuadDrawer.Draw(style, q.BottomLeft, q.BottomRight, q.TopLeft, Engine.Core.Color.White, border);
         }
         Raylib.EndBlendMode();

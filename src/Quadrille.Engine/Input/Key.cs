@@ -9,4 +9,7 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, Backquote,
     LeftArrow, RightArrow, UpArrow, DownArrow,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    /// <summary>Modifiers: read as held keys together with the key they change (Shift+1).</summary>
+    LeftShift, RightShift,
 }

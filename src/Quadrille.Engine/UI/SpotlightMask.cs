@@ -13,8 +13,11 @@ public sealed record SpotlightHole(HoleShape Shape, Vector2 Center, Vector2 Size
     public static SpotlightHole Circle(Vector2 center, float radius) => new(HoleShape.Ellipse, center, new Vector2(2f * radius));
 }
 
-/// <summary>A hole on screen, ready to cut: its quad (an ellipse fills the quad) and, for a cut-out image, its sprite.</summary>
-public readonly record struct ScreenHole(HoleShape Shape, ScreenQuad Quad, Sprite? Sprite)
+/// <summary>
+/// A hole on screen, ready to cut: its quad (an ellipse fills the quad) and, for a cut-out image, its sprite and the
+/// border its sprite is sliced with (left, bottom, right, top, in pixels; zero leaves the corners to the host).
+/// </summary>
+public readonly record struct ScreenHole(HoleShape Shape, ScreenQuad Quad, Sprite? Sprite, Vector4 Border = default)
 {
     public bool Contains(Vector2 screen)
     {
@@ -57,7 +60,7 @@ public sealed class SpotlightMask : Image
         }
         if (UseCutouts)
             foreach (var cutout in World.Canvases.Cutouts)
-                if (cutout.IsCutting) result.Add(new ScreenHole(cutout.Shape, cutout.GetDrawScreenQuad(), cutout.Sprite));
+                if (cutout.IsCutting) result.Add(new ScreenHole(cutout.Shape, cutout.GetDrawScreenQuad(), cutout.Sprite, cutout.ScreenBorder));
         return result;
     }
 
@@ -85,6 +88,9 @@ public sealed class CutoutImage : Image
     public bool IsCutting => IsActiveAndEnabled && Canvas is { IsActiveAndEnabled: true };
 
     public override bool IsDrawn => false;
+
+    /// <summary>The slice border in pixels when the hole is sliced with one, so its corners follow a drawn panel's.</summary>
+    public Vector4 ScreenBorder => Type == ImageType.Sliced && SliceBorder != Vector4.Zero ? SliceBorder * PixelsPerUnit : Vector4.Zero;
 
     protected override void OnEnable() => World.Canvases.AddCutout(this);
 

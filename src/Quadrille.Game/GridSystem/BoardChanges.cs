@@ -36,3 +36,20 @@ public sealed record NodeCheck(bool Locked, Node? Own);
 
 /// <summary>Every box of the board broken (a revive): how many stood, and every box taken out, in order.</summary>
 public sealed record BoardClear(int BoxesBroken, IReadOnlyList<BoxChange> Changes);
+
+/// <summary>
+/// One thing a booster took off the board: the box of the cell keyed by <see cref="Node"/>, or the half-edge
+/// <see cref="Record"/> held there in <see cref="Direction"/>.
+/// </summary>
+public readonly record struct PowerUpStep(Node Node, InBox? Box, DirectionObject? Record, Directions Direction)
+{
+    public bool IsBox => Box is not null;
+}
+
+/// <summary>What the bomb or the row and column blast took, in the order it went.</summary>
+public sealed record PowerUpClear(IReadOnlyList<PowerUpStep> Steps)
+{
+    public IEnumerable<PowerUpStep> Boxes => Steps.Where(s => s.IsBox);
+
+    public IEnumerable<PowerUpStep> HalfEdges => Steps.Where(s => !s.IsBox);
+}

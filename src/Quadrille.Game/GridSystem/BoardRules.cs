@@ -327,6 +327,141 @@ public sealed class BoardRules(Grid grid, string variant = BoardRules.VariantNoN
         }
     }
 
+    // ---- boosters ----
+
+    /// <summary>
+    /// The bomb on the cell keyed by <paramref name="selected"/>: node by node over the selected node's neighbours
+    /// and then itself, each cell's box goes and the half-edges that lie inside the 3 × 3 block of cells around the
+    /// selected cell break, followed by the boxes around the node that are no longer closed. Whatever the variant
+    /// value, the four lines across the block go (the board's own border where one runs along it) and its outline
+    /// stays; the variant only changes the order.
+    /// </summary>
+    public PowerUpClear Bomb(Node selected)
+    {
+        var steps = new List<PowerUpStep>();
+        var nodes = selected.GetNeighbourList();
+        nodes.Add(selected);
+        foreach (var node in nodes)
+        {
+            BombNode(node, selected, steps);
+            CloseOpenBoxesAround(node, steps);
+        }
+        return new PowerUpClear(steps);
+    }
+
+    /// <summary>
+    /// The row and column blast through the cell (x, y): the row's cells left to right, then the column's top to
+    /// bottom, each losing its box and its sides, each followed by the boxes around it that are no longer closed.
+    /// With "VHnoN" a side shared with a box outside the cross stays, and that box with it.
+    /// </summary>
+    public PowerUpClear RowAndColumn(int x, int y)
+    {
+        var steps = new List<PowerUpStep>();
+        for (var i = 0; i < Grid.width - 1; i++)
+            if (Grid.GetNodeWithoutCoord(i, y) is { } node)
+            {
+                BlastNode(node, steps);
+                CloseOpenBoxesAround(node, steps);
+            }
+        for (var i = 0; i < Grid.height - 1; i++)
+            if (Grid.GetNodeWithoutCoord(x, i) is { } node)
+            {
+                BlastNode(node, steps);
+                CloseOpenBoxesAround(node, steps);
+            }
+        return new PowerUpClear(steps);
+    }
+
+    // Each condition keeps a half-edge that lies on the block's outline; every inner one is reached from some node.
+    private void BombNode(Node node, Node selected, List<PowerUpStep> steps)
+    {
+        int x = node.X, y = node.Y, sx = selected.X, sy = selected.Y;
+        var keepBeside = Variant == VariantNoNeighbours;
+        TakeBox(node, steps);
+        if (x >= sx) Take(node, Directions.Down, steps);
+        if (y >= sy) Take(node, Directions.Right, steps);
+        if (Grid.GetNodeWithoutCoord(x, y + 1) is { } down)
+        {
+            if (sy >= y) Take(down, Directions.Right, steps);
+            if (x >= sx) Take(down, Directions.Up, steps);
+        }
+        if (Grid.GetNodeWithoutCoord(x + 1, y + 1) is { } downRight)
+        {
+            if (sx >= x) Take(downRight, Directions.Up, steps);
+            if (sy >= y) Take(downRight, Directions.Left, steps);
+        }
+        if (Grid.GetNodeWithoutCoord(x + 1, y) is { } right)
+        {
+            if (y >= sy && (!keepBeside || !HasBox(x, y - 1))) Take(right, Directions.Left, steps);
+            if (sx >= x && (!keepBeside || !HasBox(x + 1, y))) Take(right, Directions.Down, steps);
+        }
+    }
+
+    // A side is kept, with "VHnoN", while the cell across it holds a box.
+    private void BlastNode(Node node, List<PowerUpStep> steps)
+    {
+        int x = node.X, y = node.Y;
+        TakeBox(node, steps);
+        Guarded(node, Directions.Down, x - 1, y);
+        Guarded(node, Directions.Right, x, y - 1);
+        if (Grid.GetNodeWithoutCoord(x, y + 1) is { } down)
+        {
+            Guarded(down, Directions.Right, x, y + 1);
+            Guarded(down, Directions.Up, x - 1, y);
+            if (Grid.GetNodeWithoutCoord(x + 1, y + 1) is { } downRight)
+            {
+                Guarded(downRight, Directions.Up, x + 1, y);
+                Guarded(downRight, Directions.Left, x, y + 1);
+            }
+        }
+        if (Grid.GetNodeWithoutCoord(x + 1, y) is { } right)
+        {
+            Guarded(right, Directions.Left, x, y - 1);
+            Guarded(right, Directions.Down, x + 1, y);
+        }
+
+        void Guarded(Node holder, Directions direction, int cx, int cy)
+        {
+            if (Variant == VariantNoNeighbours && HasBox(cx, cy)) return;
+            Take(holder, direction, steps);
+        }
+    }
+
+    /// <summary>The boxes of the cells beside and below-right of a node that lost a side go, their other sides staying.</summary>
+    private void CloseOpenBoxesAround(Node node, List<PowerUpStep> steps)
+    {
+        int x = node.X, y = node.Y;
+        Visit(x - 1, y);
+        Visit(x + 1, y);
+        Visit(x, y - 1);
+        Visit(x, y + 1);
+        Visit(x + 1, y + 1);
+
+        void Visit(int cx, int cy)
+        {
+            if (!IsCell(cx, cy) || IsClosed(cx, cy)) return;
+            TakeBox(Grid.GetNodeWithoutCoord(cx, cy)!, steps);
+        }
+    }
+
+    private static void TakeBox(Node node, List<PowerUpStep> steps)
+    {
+        if (node.InBox is not { } box) return;
+        node.InBox = null;
+        steps.Add(new PowerUpStep(node, box, null, Directions.None));
+    }
+
+    private static void Take(Node holder, Directions direction, List<PowerUpStep> steps)
+    {
+        if (FindRecord(holder, direction) is not { } record) return;
+        Remove(holder, record, direction);
+        steps.Add(new PowerUpStep(holder, null, record, direction));
+    }
+
+    private bool IsCell(int x, int y) => x >= 0 && y >= 0 && x < Grid.width - 1 && y < Grid.height - 1;
+
+    private bool HasBox(int x, int y) => IsCell(x, y) && Grid.GetNodeWithoutCoord(x, y)!.InBox is not null;
+
     // ---- helpers ----
 
     private void CleanAround(Node node, List<BoxChange> changes)

@@ -12,9 +12,9 @@ public abstract class ShowMaskBase
 {
     public Vector3? MaskWorldPosition;
     public Vector2? MaskUIPosition;
-    public float Opacity;
-    public float MaskHeight;
-    public float MaskWidth;
+    public float Opacity = 0.85f;
+    public float MaskHeight = 250f;
+    public float MaskWidth = 4000f;
 }
 
 /// <summary>Declares the main menu's signals on its bus.</summary>

@@ -74,6 +74,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         BuildBackground();
         var pooler = BuildPools();
         SpawnerSetup.AddPools(pooler);
+        PowerUpSetup.AddPools(pooler);
         return new PlayArea(camera, pooler, UiFactory.Canvas("GameCanvas"));
     }
 
@@ -92,12 +93,13 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         new GameObject(nameof(AnalyticsTimerController)).AddComponent<AnalyticsTimerController>();
         ReviveSetup.Build();
         RewardedVideoSetup.Build();
+        PowerUpSetup.Build();
         BuildLoadingCover();
 
         context.Install(new GameSceneInstaller
         {
             scene = context.Scene,
-            playerInput = MovableController.CreateInput(context.World.Input),
+            playerInput = PowerUpSetup.AddInput(MovableController.CreateInput(context.World.Input)),
         });
         context.Bindings.Instance<IBoardHaptics>(new TapticBoardHaptics());
     }

@@ -81,10 +81,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
     /// <summary>The rules, the level loader, the revive offer, the video screen and the loading cover, then the scene's installer.</summary>
     public static void BuildFlow(SceneBuildContext context)
     {
-        var rules = new GameObject("Rules");
-        rules.AddComponent<LineChecker>();
-        rules.AddComponent<BlastEffect>();
-        rules.AddComponent<MovableController>();
+        BuildRules();
 
         var levels = new GameObject(nameof(LevelManager));
         levels.AddComponent<LevelManager>();
@@ -122,7 +119,18 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         controller.bgRenderer2.SortingOrder = BackgroundSortingOrder;
     }
 
-    private static ObjectPooler BuildPools()
+    /// <summary>The board's rules with their effects and the pointer control, on one object.</summary>
+    public static GameObject BuildRules()
+    {
+        var rules = new GameObject("Rules");
+        rules.AddComponent<LineChecker>();
+        rules.AddComponent<BlastEffect>();
+        rules.AddComponent<MovableController>();
+        return rules;
+    }
+
+    /// <summary>The pooler with the pool table every board scene uses (the supply and the scene add theirs).</summary>
+    public static ObjectPooler BuildPools()
     {
         var pooler = new GameObject(nameof(ObjectPooler)).AddComponent<ObjectPooler>();
         // Boxes and glows stay on screen while they are out, so their pools may grow rather than rotate a live one away.

@@ -68,20 +68,12 @@ public sealed class RulesScene : IDisposable
 
             new GameObject("Camera").AddComponent<Camera>().OrthographicSize = 8f;
 
-            var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
-            AddPool(pooler, RulesPrefabs.InBox, 64);
-            AddPool(pooler, RulesPrefabs.FullCubeParticle, 16);
-            AddPool(pooler, RulesPrefabs.Glow, 64);
-            AddPool(pooler, RulesPrefabs.NatBlast, 32);
-            AddPool(pooler, RulesPrefabs.FullLineParticleRow, 8);
-            AddPool(pooler, RulesPrefabs.FullLineParticleColumn, 8);
-            AddPool(pooler, BoardPrefabs.GroundSprite, 100);
-            AddPool(pooler, new Prefab(Movable.PlacedPoolTag, parent => new GameObject(Movable.PlacedPoolTag, parent)), 8);
+            // The game scene's own pool table and rules object, so sizes and wiring cannot drift from the game's.
+            var pooler = Quadrille.Game.Scenes.GameSceneBuilder.BuildPools();
 
-            var rules = new GameObject("Rules");
-            var lines = rules.AddComponent<LineChecker>();
-            rules.AddComponent<BlastEffect>();
-            scene.Controller = rules.AddComponent<MovableController>();
+            var rules = Quadrille.Game.Scenes.GameSceneBuilder.BuildRules();
+            var lines = rules.GetComponent<LineChecker>()!;
+            scene.Controller = rules.GetComponent<MovableController>()!;
             ctx.Bindings.Instance(lines);
 
             scene.Bus = bus;
@@ -96,9 +88,6 @@ public sealed class RulesScene : IDisposable
         scene.GridController.CreateGrid(width, height, 1f, false);
         return scene;
     }
-
-    private static void AddPool(ObjectPooler pooler, Prefab prefab, int size)
-        => pooler.pools.Add(new Pool { Tag = prefab.Name, Prefab = prefab, InitialSize = size, MaxSize = size });
 
     public Node Node(int x, int y) => Grid.GetNodeWithoutCoord(x, y)!;
 

@@ -82,21 +82,11 @@ internal sealed partial class SpawnerScene : IDisposable
             camera.OrthographicSize = CameraSize;
             camera.Transform.Position = new Vector3(0f, -height / 2f - 1f, -10f);
 
-            var pooler = new GameObject(nameof(ObjectPooler)).AddComponent<ObjectPooler>();
-            AddPool(pooler, BoardPrefabs.GroundSprite, width * height);
-            AddPool(pooler, RulesPrefabs.InBox, 64);
-            AddPool(pooler, RulesPrefabs.FullCubeParticle, 8);
-            AddPool(pooler, RulesPrefabs.Glow, 64);
-            AddPool(pooler, RulesPrefabs.NatBlast, 8);
-            AddPool(pooler, RulesPrefabs.FullLineParticleRow, 4);
-            AddPool(pooler, RulesPrefabs.FullLineParticleColumn, 4);
-            AddPool(pooler, new Prefab(Movable.PlacedPoolTag, parent => new GameObject(Movable.PlacedPoolTag, parent)), 8);
+            // The game scene's own pool table and rules object, so sizes and wiring cannot drift from the game's.
+            var pooler = Quadrille.Game.Scenes.GameSceneBuilder.BuildPools();
             SpawnerSetup.AddPools(pooler);
 
-            var rules = new GameObject("Rules");
-            var lines = rules.AddComponent<LineChecker>();
-            rules.AddComponent<BlastEffect>();
-            rules.AddComponent<MovableController>();
+            var lines = Quadrille.Game.Scenes.GameSceneBuilder.BuildRules().GetComponent<LineChecker>()!;
             ctx.Bindings.Instance(lines);
 
             var sizes = new GameObject(nameof(SizeController)).AddComponent<SizeController>();
@@ -126,9 +116,6 @@ internal sealed partial class SpawnerScene : IDisposable
         foreach (var (name, weight) in weights) map.Add(name, weight);
         return map;
     }
-
-    private static void AddPool(ObjectPooler pooler, Prefab prefab, int size)
-        => pooler.pools.Add(new Pool { Tag = prefab.Name, Prefab = prefab, InitialSize = size, MaxSize = size });
 
     public Node Node(int x, int y) => Grid.GetNodeWithoutCoord(x, y)!;
 

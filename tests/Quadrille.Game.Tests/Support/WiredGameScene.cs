@@ -14,8 +14,6 @@ namespace Quadrille.Game.Tests.Support;
 /// </summary>
 public static class WiredGameScene
 {
-    public const int PoolSize = 8;
-
     /// <summary>Installs the application and loads the scene; <paramref name="rules"/> may add components to the rules object.</summary>
     public static void Load(TestWorld t, Action<GameObject>? rules = null)
     {
@@ -26,15 +24,9 @@ public static class WiredGameScene
         t.LoadScene(SceneController.GameSceneName, ctx =>
         {
             new GameObject("Main Camera").AddComponent<Camera>().OrthographicSize = 8f;
-            var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
-            foreach (var prefab in new[] { RulesPrefabs.InBox, RulesPrefabs.Glow, RulesPrefabs.FullCubeParticle, RulesPrefabs.NatBlast,
-                         RulesPrefabs.FullLineParticleRow, RulesPrefabs.FullLineParticleColumn, BoardPrefabs.GroundSprite })
-                pooler.pools.Add(new Pool { Tag = prefab.Name, Prefab = prefab, InitialSize = PoolSize, MaxSize = PoolSize });
-            pooler.pools.Add(new Pool { Tag = Movable.PlacedPoolTag, Prefab = ShapeScene.Effect, InitialSize = 4, MaxSize = 4 });
-            var holder = new GameObject("Rules");
-            holder.AddComponent<LineChecker>();
-            holder.AddComponent<BlastEffect>();
-            holder.AddComponent<MovableController>();
+            // The game scene's own pool table and rules object, so sizes and wiring cannot drift from the game's.
+            Quadrille.Game.Scenes.GameSceneBuilder.BuildPools();
+            var holder = Quadrille.Game.Scenes.GameSceneBuilder.BuildRules();
             rules?.Invoke(holder);
             ctx.Install(new GameSceneInstaller { scene = ctx.Scene, playerInput = MovableController.CreateInput(ctx.World.Input) });
         });

@@ -22,7 +22,7 @@ public static class ReviveSetup
     public const string CoinCaption = "REVIVE";
     public const string VideoCaption = "WATCH VIDEO";
     public const string DeclineCaption = "No thanks";
-    public const string CoinSpriteId = "circle";
+    public const string CoinSpriteId = EndlessSetup.CoinSpriteId;
 
     public static readonly Color Dim = Color.FromBytes(0x0B, 0x0D, 0x18).WithAlpha(0.86f);
     public static readonly Color Card = Color.FromBytes(0x2B, 0x32, 0x50);

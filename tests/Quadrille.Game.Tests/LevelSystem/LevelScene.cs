@@ -95,9 +95,8 @@ internal sealed class LevelScene : IDisposable
             context.Bindings.Single<GridController>();
             context.Bindings.Single<GameManager>();
             context.Bindings.StartedAndStopped<CreateGroundSprite>();
-            var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
-            pooler.pools.Add(new Pool { Tag = CreateGroundSprite.GroundSpriteTag, Prefab = BoardPrefabs.GroundSprite, InitialSize = 60, MaxSize = 100 });
-            pooler.pools.Add(new Pool { Tag = Movable.PlacedPoolTag, Prefab = ShapeScene.Effect, InitialSize = 2, MaxSize = 8 });
+            // The game scene's own pool table, so sizes cannot drift from the game's.
+            var pooler = Quadrille.Game.Scenes.GameSceneBuilder.BuildPools();
 
             var manager = new GameObject("LevelManager").AddComponent<LevelManager>();
             manager.randomizeAfterRotation = randomize;

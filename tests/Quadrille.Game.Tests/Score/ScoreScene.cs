@@ -170,9 +170,8 @@ internal sealed class ScoreScene : IDisposable
             owner.Camera = cameraObject.AddComponent<Camera>();
             owner.Camera.OrthographicSize = 7f;
 
-            var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
-            pooler.pools.Add(new Pool { Tag = CreateGroundSprite.GroundSpriteTag, Prefab = BoardPrefabs.GroundSprite, InitialSize = 60, MaxSize = 100 });
-            pooler.pools.Add(new Pool { Tag = Movable.PlacedPoolTag, Prefab = ShapeScene.Effect, InitialSize = 2, MaxSize = 8 });
+            // The game scene's own pool table, so sizes cannot drift from the game's.
+            var pooler = Quadrille.Game.Scenes.GameSceneBuilder.BuildPools();
             owner.Canvas = Quadrille.Game.Scenes.UiFactory.Canvas("GameCanvas");
             owner.Parts = ScoreSetup.Build(owner.Canvas, pooler, missionHeader: owner.Switcher.LevelMode == LevelMode.Misson);
 

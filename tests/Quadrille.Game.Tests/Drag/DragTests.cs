@@ -44,7 +44,7 @@ public class DragTests
         => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void APressOnAnOfferedShapeLiftsItAboveTheFingerAtFullSize()
+    public void A_press_on_an_offered_shape_lifts_it_above_the_finger_at_full_size()
     {
         var (s, shape) = InPlay(5, 5, "RectangleH");
         using var _ = s;
@@ -66,7 +66,7 @@ public class DragTests
     }
 
     [Fact]
-    public void PressesOnNothingOrOnAPlacedShapeSelectNothing()
+    public void Presses_on_nothing_or_on_a_placed_shape_select_nothing()
     {
         var (s, shape) = InPlay(5, 5, "RectangleH");
         using var _ = s;
@@ -87,7 +87,7 @@ public class DragTests
     }
 
     [Fact]
-    public void MovingWithinOneNodesRangeBuildsThePreviewOnce()
+    public void Moving_within_one_nodes_range_builds_the_preview_once()
     {
         var (s, shape) = InPlay(5, 5, "RectangleH");
         using var _ = s;
@@ -121,7 +121,7 @@ public class DragTests
     }
 
     [Fact]
-    public void MovingToAnotherNodeRebuildsThePreviewAndLeavingTheBoardTakesItAway()
+    public void Moving_to_another_node_rebuilds_the_preview_and_leaving_the_board_takes_it_away()
     {
         var (s, shape) = InPlay(5, 5, "RectangleH");
         using var _ = s;
@@ -143,7 +143,7 @@ public class DragTests
     }
 
     [Fact]
-    public void TheShapeTravelsOneAndAFifthTimesAsFarAsTheFinger()
+    public void The_shape_travels_one_and_a_fifth_times_as_far_as_the_finger()
     {
         var (s, shape) = InPlay(5, 5, "RectangleH");
         using var _ = s;
@@ -155,7 +155,7 @@ public class DragTests
     }
 
     [Fact]
-    public void ADropWithinTheHoldTimeSendsTheShapeBack()
+    public void A_drop_within_the_hold_time_sends_the_shape_back()
     {
         var (s, shape) = InPlay(5, 5, "RectangleH");
         using var _ = s;
@@ -176,7 +176,7 @@ public class DragTests
     }
 
     [Fact]
-    public void ADropAfterTheHoldTimePlacesTheShapeAndItsCellsClose()
+    public void A_drop_after_the_hold_time_places_the_shape_and_its_cells_close()
     {
         // One cell short of its bottom: the dropped stick closes it, and on a 2 × 2 board that clears its row and column.
         var (s, shape) = InPlay(2, 2, "RectangleH");
@@ -202,7 +202,7 @@ public class DragTests
     }
 
     [Fact]
-    public void TheFKeyLosesTheGame()
+    public void The_f_key_loses_the_game()
     {
         var (s, _) = InPlay(4, 4, "RectangleH");
         using var __ = s;
@@ -217,7 +217,7 @@ public class DragTests
     [InlineData(nameof(OnWin), nameof(OnGameplay))]
     [InlineData(nameof(OnLost), nameof(Revive))]
     [InlineData(nameof(OnLost), nameof(OnGameplay))]
-    public void AfterTheGameEndsNoPressPicksUpAShapeUntilPlayResumes(string end, string resume)
+    public void After_the_game_ends_no_press_picks_up_a_shape_until_play_resumes(string end, string resume)
     {
         var (s, shape) = InPlay(4, 4, "RectangleH");
         using var _ = s;
@@ -237,7 +237,7 @@ public class DragTests
     }
 
     [Fact]
-    public void EndingTheGameWhileAShapeIsHeldDropsIt()
+    public void Ending_the_game_while_a_shape_is_held_drops_it()
     {
         var (s, shape) = InPlay(4, 4, "RectangleH");
         using var _ = s;

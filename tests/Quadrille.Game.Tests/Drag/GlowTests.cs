@@ -34,7 +34,7 @@ public class GlowTests
     private static List<Vector3> GlowPositions(RulesScene s) => s.Glows.OpenedGlows.Select(g => g.Transform.Position).ToList();
 
     [Fact]
-    public void AShapeCompletingARowAndAColumnLightsBothAndTheCrossingOnce()
+    public void A_shape_completing_a_row_and_a_column_lights_both_and_the_crossing_once()
     {
         // 2 × 2 cells: (0, 1) and (1, 0) closed, (1, 1) short of its bottom.
         using var s = InPlay(3, 3);
@@ -59,7 +59,7 @@ public class GlowTests
     }
 
     [Fact]
-    public void TwoNodesOfAShapeSeeingTheSameRowLightItOnce()
+    public void Two_nodes_of_a_shape_seeing_the_same_row_light_it_once()
     {
         // 3 × 2 cells; row 0 lacks only the top of its middle cell, the edge a horizontal stick at (1, 0) draws.
         using var s = InPlay(4, 3);
@@ -78,7 +78,7 @@ public class GlowTests
     [InlineData(LineChecker.VariantNoNeighbours, false)]
     [InlineData(LineChecker.VariantOnly, false)]
     [InlineData(LineChecker.VariantWithNeighbours, true)]
-    public void OnlyTheSpreadingVariantLightsTheClosedCellsTheClearWouldBreak(string variant, bool spreads)
+    public void Only_the_spreading_variant_lights_the_closed_cells_the_clear_would_break(string variant, bool spreads)
     {
         // 3 × 4 cells. The stick at (1, 1) completes row 1 and closes (1, 0) above it as well. (0, 2) below the row
         // and (0, 3) below that are closed; (2, 3) is closed but touches none of them.
@@ -102,7 +102,7 @@ public class GlowTests
     }
 
     [Fact]
-    public void CloseGlowGivesEveryGlowBackAndALaterPreviewCanLightTheSameCells()
+    public void Close_glow_gives_every_glow_back_and_a_later_preview_can_light_the_same_cells()
     {
         using var s = InPlay(4, 3);
         s.DrawCell(0, 0);

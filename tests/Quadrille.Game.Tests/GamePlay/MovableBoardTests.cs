@@ -16,7 +16,7 @@ public class MovableBoardTests
     [InlineData(5, 0, false)] // its right end would be off the board
     [InlineData(4, 5, true)]
     [InlineData(0, 6, false)]
-    public void OneEdgeShapeFitsUpToTheRim(int x, int y, bool fits)
+    public void One_edge_shape_fits_up_to_the_rim(int x, int y, bool fits)
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.Shape("RectangleH");
@@ -30,7 +30,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void AnOccupiedHalfEdgeRefusesTheShapeButASharedNodeDoesNot()
+    public void An_occupied_half_edge_refuses_the_shape_but_a_shared_node_does_not()
     {
         using var scene = new ShapeScene(6, 6);
         scene.Placed("RectangleH", 1, 1); // edge (1,1)-(2,1)
@@ -48,7 +48,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void OnlyTheNamedEndOfAHalfEdgeIsTested()
+    public void Only_the_named_end_of_a_half_edge_is_tested()
     {
         using var scene = new ShapeScene(4, 4);
         // A lone half at (2,1) Left: the one-edge shape lists (1,1) Right and (2,1) Left, so it is refused
@@ -59,7 +59,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void LockedNodesAndFallenPiecesAreHonoured()
+    public void Locked_nodes_and_fallen_pieces_are_honoured()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.Shape("RectangleH2X1");
@@ -77,7 +77,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void CheckForPlaceUsesTheNodeUnderTheShape()
+    public void Check_for_place_uses_the_node_under_the_shape()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.Shape("RectangleV", 2, 2);
@@ -90,7 +90,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void WritingPutsBothHalvesOfEveryEdgeAndColoursThePins()
+    public void Writing_puts_both_halves_of_every_edge_and_colours_the_pins()
     {
         using var scene = new ShapeScene(6, 6);
         var theme = ThemeColorController.instance;
@@ -109,7 +109,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void WritingOverAnOccupiedHalfEdgeDropsThatPiece()
+    public void Writing_over_an_occupied_half_edge_drops_that_piece()
     {
         using var scene = new ShapeScene(6, 6);
         scene.Placed("RectangleH", 0, 1);
@@ -124,7 +124,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void RemovingTakesTheShapeOffAndRestoresThePins()
+    public void Removing_takes_the_shape_off_and_restores_the_pins()
     {
         using var scene = new ShapeScene(6, 6);
         var theme = ThemeColorController.instance;
@@ -143,7 +143,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void RemovingAShapeWhoseStickWasSkippedLeavesTheOtherShapesEdge()
+    public void Removing_a_shape_whose_stick_was_skipped_leaves_the_other_shapes_edge()
     {
         using var scene = new ShapeScene(6, 6);
         var theme = ThemeColorController.instance;
@@ -163,7 +163,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void DeleteNodeColorsBeforeAnyAnchorDoesNothing()
+    public void Delete_node_colors_before_any_anchor_does_nothing()
     {
         using var scene = new ShapeScene(4, 4);
         var shape = scene.Shape("Square");
@@ -174,7 +174,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void JointsAndSticksTakeTheirSpritesFromTheTheme()
+    public void Joints_and_sticks_take_their_sprites_from_the_theme()
     {
         using var scene = new ShapeScene(6, 6);
         var theme = ThemeColorController.instance;
@@ -199,7 +199,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void AJointWithoutAMatchingKeyKeepsItsSprite()
+    public void A_joint_without_a_matching_key_keeps_its_sprite()
     {
         var set = ThemeContent.Normal();
         Assert.Equal("joint_DR", set.FindJointSprite([Directions.Right, Directions.Down])!.Id);
@@ -209,7 +209,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void SetColorReachesSticksJointsAndGhost()
+    public void Set_color_reaches_sticks_joints_and_ghost()
     {
         using var scene = new ShapeScene(4, 4);
         var shape = scene.Shape("LShapeTR");
@@ -221,7 +221,7 @@ public class MovableBoardTests
     }
 
     [Fact]
-    public void AStartingShapeMakesItsShadowAndTouchArea()
+    public void A_starting_shape_makes_its_shadow_and_touch_area()
     {
         using var scene = new ShapeScene(4, 4);
         var shape = scene.Shape("LShapeR");

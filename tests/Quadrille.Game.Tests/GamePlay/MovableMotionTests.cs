@@ -29,7 +29,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void SpawnedHidesForTwoFramesThenSlidesInFromTheRight()
+    public void Spawned_hides_for_two_frames_then_slides_in_from_the_right()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.InSlot("LShapeL", SlotAt);
@@ -62,7 +62,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void ADealtShapeIsCentredInItsSlot()
+    public void A_dealt_shape_is_centred_in_its_slot()
     {
         using var scene = new ShapeScene(6, 6);
         foreach (var name in new[] { "RectangleH", "UShapeB2X1", "QShapeT2X1" })
@@ -75,7 +75,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void ADropOffTheBoardGoesStraightBackAndIsReleased()
+    public void A_drop_off_the_board_goes_straight_back_and_is_released()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = Dealt(scene, "RectangleV");
@@ -98,7 +98,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void ADropOverAnOccupiedPlaceGoesBackAndLeavesTheBoardAlone()
+    public void A_drop_over_an_occupied_place_goes_back_and_leaves_the_board_alone()
     {
         using var scene = new ShapeScene(6, 6);
         scene.Placed("RectangleH", 2, 2);
@@ -114,7 +114,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void ADropOnTheBoardPlacesThroughTheFrameLoop()
+    public void A_drop_on_the_board_places_through_the_frame_loop()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = Dealt(scene, "UShapeB");
@@ -143,7 +143,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void UndoReturnsTheShapeAndTakesItOffTheBoardAFrameLater()
+    public void Undo_returns_the_shape_and_takes_it_off_the_board_a_frame_later()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = Dealt(scene, "LShapeTR");
@@ -166,7 +166,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void FadeOutFadesSticksOverTheDurationAndJointsOverASecond()
+    public void Fade_out_fades_sticks_over_the_duration_and_joints_over_a_second()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = Dealt(scene, "UShapeT");
@@ -182,7 +182,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void AClearedStickFallsSpinsAndShrinksAway()
+    public void A_cleared_stick_falls_spins_and_shrinks_away()
     {
         using var scene = new ShapeScene(6, 6);
         // Two sticks, one of which stays: a shape with nothing left standing leaves the scene (below).
@@ -235,7 +235,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void TheFallPushIsDrawnFromTheSeededGenerator()
+    public void The_fall_push_is_drawn_from_the_seeded_generator()
     {
         Vector2 Push(int seed)
         {
@@ -253,7 +253,7 @@ public class MovableMotionTests
     }
 
     [Fact]
-    public void TheBombTakesAStickAwayInABurstOfItsColour()
+    public void The_bomb_takes_a_stick_away_in_a_burst_of_its_colour()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.Placed("RectangleV", 1, 1);
@@ -283,7 +283,7 @@ public class MovableMotionTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void PuttingAShapeDownGivesAMediumPulseUnlessVibrationIsOff(bool taptic, int pulses)
+    public void Putting_a_shape_down_gives_a_medium_pulse_unless_vibration_is_off(bool taptic, int pulses)
     {
         using var scene = new ShapeScene(6, 6);
         var saved = SaveData.Instance.Taptic;

@@ -14,7 +14,7 @@ public class PlacementSequenceTests
     [InlineData("RectangleH", 2)]
     [InlineData("UShapeB", 4)]
     [InlineData("IIShapeH2X1", 6)]
-    public void OneNodeCheckPerFrameThenScoreAndSaveThenDoneAfterNineTenths(string name, int nodes)
+    public void One_node_check_per_frame_then_score_and_save_then_done_after_nine_tenths(string name, int nodes)
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.Shape(name, 1, 1);
@@ -49,7 +49,7 @@ public class PlacementSequenceTests
     }
 
     [Fact]
-    public void EachCheckedNodeGetsAPlacementBurst()
+    public void Each_checked_node_gets_a_placement_burst()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.Shape("LShapeL", 3, 2);
@@ -67,7 +67,7 @@ public class PlacementSequenceTests
     }
 
     [Fact]
-    public void TheGhostsGoOffWithTheScoreAndTheSequenceStopsWithItsShape()
+    public void The_ghosts_go_off_with_the_score_and_the_sequence_stops_with_its_shape()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.Shape("RectangleV", 0, 0);
@@ -90,7 +90,7 @@ public class PlacementSequenceTests
     }
 
     [Fact]
-    public void SnapPlacesAtTheNodeUnderTheShapeAndOpensBoxesOnlyAroundStandingHalfEdges()
+    public void Snap_places_at_the_node_under_the_shape_and_opens_boxes_only_around_standing_half_edges()
     {
         using var scene = new ShapeScene(6, 6);
         var shape = scene.Shape("UShapeB", 2, 2); // V(0,0) H(0,1) V(1,0)
@@ -127,7 +127,7 @@ public class PlacementSequenceTests
     }
 
     [Fact]
-    public void SnapOverNoNodeLeavesTheBoardAlone()
+    public void Snap_over_no_node_leaves_the_board_alone()
     {
         using var scene = new ShapeScene(4, 4);
         var shape = scene.Shape("RectangleH");
@@ -138,7 +138,7 @@ public class PlacementSequenceTests
     }
 
     [Fact]
-    public void ShapeReleasedFiresQuietlyOnTheGameBus()
+    public void Shape_released_fires_quietly_on_the_game_bus()
     {
         using var scene = new ShapeScene(4, 4);
         scene.Bus.Fire(new ShapeReleased());

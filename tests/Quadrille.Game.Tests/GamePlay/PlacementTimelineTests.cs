@@ -21,7 +21,7 @@ public class PlacementTimelineTests(ITestOutputHelper output)
     private sealed record Plan(Movable Shape, Node Anchor, Node Cell, List<(int X, int Y, Directions Direction)> Edges);
 
     [Fact]
-    public void ADropThatClosesABoxAndALineRunsOnTheFramesTheDocsGive()
+    public void A_drop_that_closes_a_box_and_a_line_runs_on_the_frames_the_docs_give()
     {
         using var h = GameHarness.BootGame(seed: 7);
         Assert.True(new PointerPlayer(h).WaitForOffer());

@@ -14,7 +14,7 @@ public class ShapeTemplateTests
     public static TheoryData<string> Names() => new(ShapeTemplates.AllNames);
 
     [Fact]
-    public void TheFileHoldsTheTwentySixSupplyShapesAndTheSquare()
+    public void The_file_holds_the_twenty_six_supply_shapes_and_the_square()
     {
         Assert.Equal(27, Shipped.Count);
         Assert.Equal(ShapeTemplates.AllNames.Order(), Shipped.Select(s => s.Name).Order());
@@ -25,7 +25,7 @@ public class ShapeTemplateTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void EveryTemplateListsEachEdgeFromBothEndsWithOnePiece(string name)
+    public void Every_template_lists_each_edge_from_both_ends_with_one_piece(string name)
     {
         using var t = new TestWorld();
         ShapeTemplates.Register(t.World.Resources);
@@ -63,7 +63,7 @@ public class ShapeTemplateTests
     [InlineData("Square", 4, 4)]
     [InlineData("QShapeB2X1", 5, 5)]
     [InlineData("IIShapeH2X1", 4, 6)]
-    public void EdgeAndNodeCounts(string name, int edges, int lineCount)
+    public void Edge_and_node_counts(string name, int edges, int lineCount)
     {
         using var t = new TestWorld();
         ShapeTemplates.Register(t.World.Resources);
@@ -78,7 +78,7 @@ public class ShapeTemplateTests
     [InlineData("UShapeT", "H(0,1)")]
     [InlineData("UShapeL", "V(1,0)")]
     [InlineData("UShapeR", "V(0,0)")]
-    public void UShapesAreOpenOppositeTheirName(string name, string openSide)
+    public void U_shapes_are_open_opposite_their_name(string name, string openSide)
     {
         var shape = Shipped.Single(s => s.Name == name);
         Assert.Equal(3, shape.Edges.Count);
@@ -91,7 +91,7 @@ public class ShapeTemplateTests
     [InlineData("QShapeR2x1")]
     [InlineData("QShapeT2X1")]
     [InlineData("Square")]
-    public void QShapesAndTheSquareCloseOneCell(string name)
+    public void Q_shapes_and_the_square_close_one_cell(string name)
     {
         using var scene = new ShapeScene(5, 5);
         var movable = scene.Placed(name, 1, 1);
@@ -108,7 +108,7 @@ public class ShapeTemplateTests
     }
 
     [Fact]
-    public void ProblemsAreReportedWithFileLineAndCell()
+    public void Problems_are_reported_with_file_line_and_cell()
     {
         var good = string.Join('\n', Shipped.Where(s => s.Name != "Square" && s.Name != "UShapeB")
             .Select(s => $"{s.Name}; {string.Join(' ', s.Edges)}; {string.Join(' ', s.Joints.Select(j => $"({j.x},{j.y})"))}; 0.8; 0 0"));
@@ -134,7 +134,7 @@ public class ShapeTemplateTests
     }
 
     [Fact]
-    public void AMissingShapeIsReported()
+    public void A_missing_shape_is_reported()
     {
         var text = string.Join('\n', Shipped.Where(s => s.Name != "RectangleV")
             .Select(s => $"{s.Name}; {string.Join(' ', s.Edges)}; ; 1; 0 0"));

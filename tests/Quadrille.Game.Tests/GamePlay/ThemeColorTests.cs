@@ -14,7 +14,7 @@ public class ThemeColorTests
     [InlineData(5, ColorsSO.ColorNames.White)]
     [InlineData(6, ColorsSO.ColorNames.Green)]
     [InlineData(13, ColorsSO.ColorNames.Orange)]
-    public void TheColourFollowsTheSavedLevelRoundThePalette(int level, ColorsSO.ColorNames expected)
+    public void The_colour_follows_the_saved_level_round_the_palette(int level, ColorsSO.ColorNames expected)
     {
         using var t = new TestWorld();
         var saved = SaveData.Instance.Level;
@@ -31,7 +31,7 @@ public class ThemeColorTests
     }
 
     [Fact]
-    public void TheSixNamedColoursAreThePalette()
+    public void The_six_named_colours_are_the_palette()
     {
         Assert.Equal(Enum.GetValues<ColorsSO.ColorNames>(), ThemeContent.Palette().Colors.Select(c => c.colorName));
         Assert.Equal([0, 1, 2, 3, 4, 5], Enum.GetValues<ColorsSO.ColorNames>().Select(n => (int)n));
@@ -39,7 +39,7 @@ public class ThemeColorTests
     }
 
     [Fact]
-    public void AForcedColourWinsOverThePaletteAndTheAlternativeThemeIsWhite()
+    public void A_forced_colour_wins_over_the_palette_and_the_alternative_theme_is_white()
     {
         using var t = new TestWorld();
         var theme = ThemeColorController.instance;
@@ -53,7 +53,7 @@ public class ThemeColorTests
     }
 
     [Fact]
-    public void ThePinDefaultComesFromTheThemesSpriteSet()
+    public void The_pin_default_comes_from_the_themes_sprite_set()
     {
         using var t = new TestWorld();
         var theme = ThemeColorController.instance;
@@ -65,7 +65,7 @@ public class ThemeColorTests
     }
 
     [Fact]
-    public void TheControllerIsOneInstanceThatOutlivesItsScene()
+    public void The_controller_is_one_instance_that_outlives_its_scene()
     {
         using var t = new TestWorld();
         ThemeColorController.ClearInstance();
@@ -82,7 +82,7 @@ public class ThemeColorTests
     }
 
     [Fact]
-    public void AWorldWithoutOneReportsItInsteadOfMakingAStandIn()
+    public void A_world_without_one_reports_it_instead_of_making_a_stand_in()
     {
         using var t = new TestWorld();
         foreach (var root in t.World.Scenes.PersistentScene.RootObjects.ToArray()) GameObject.Destroy(root);

@@ -27,7 +27,7 @@ public class GridControllerTests
     [InlineData(6, 8, 82)]
     [InlineData(6, 6, 60)]
     [InlineData(1, 1, 0)]
-    public void LineCountIsTheNumberOfEdges(int width, int height, int expected)
+    public void Line_count_is_the_number_of_edges(int width, int height, int expected)
     {
         var controller = new GridController(Boards.GameBus());
         Assert.Equal(0, controller.LineCount);
@@ -36,7 +36,7 @@ public class GridControllerTests
     }
 
     [Fact]
-    public void FilledLineCountCountsWholeEdges()
+    public void Filled_line_count_counts_whole_edges()
     {
         using var t = new TestWorld();
         var controller = new GridController(Boards.GameBus());
@@ -49,7 +49,7 @@ public class GridControllerTests
     }
 
     [Fact]
-    public void CreateGridCentresTheBoardAndAnnouncesIt()
+    public void Create_grid_centres_the_board_and_announces_it()
     {
         var bus = Boards.GameBus();
         var controller = new GridController(bus);
@@ -71,7 +71,7 @@ public class GridControllerTests
     }
 
     [Fact]
-    public void GroundSpritesArePooledOntoEveryNodeWithRoadsOnlyInsideTheBoard()
+    public void Ground_sprites_are_pooled_onto_every_node_with_roads_only_inside_the_board()
     {
         using var t = new TestWorld();
         BoardScene(t);
@@ -99,7 +99,7 @@ public class GridControllerTests
     }
 
     [Fact]
-    public void LaidFlatTheSpritesGoIntoTheHorizontalPlane()
+    public void Laid_flat_the_sprites_go_into_the_horizontal_plane()
     {
         using var t = new TestWorld();
         BoardScene(t);
@@ -111,7 +111,7 @@ public class GridControllerTests
     }
 
     [Fact]
-    public void AReloadedSceneLaysSpritesOnceThroughItsOwnService()
+    public void A_reloaded_scene_lays_sprites_once_through_its_own_service()
     {
         using var t = new TestWorld();
         BoardScene(t);

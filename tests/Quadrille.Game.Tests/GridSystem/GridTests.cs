@@ -19,7 +19,7 @@ public class GridTests
     [InlineData(0f, -0.6f, 0, 1)]
     [InlineData(0f, -1.5f, 0, 2)]
     [InlineData(3.49f, -2.51f, 3, 3)]
-    public void GetNodeRoundsHalvesToEven(float wx, float wy, int x, int y)
+    public void Get_node_rounds_halves_to_even(float wx, float wy, int x, int y)
     {
         var node = Boards.Plain(4, 4).GetNode(wx, wy);
         Assert.NotNull(node);
@@ -31,10 +31,10 @@ public class GridTests
     [InlineData(0f, 0.6f)] // above row 0
     [InlineData(3.6f, 0f)]
     [InlineData(0f, -3.6f)]
-    public void GetNodeOffTheBoardIsNone(float wx, float wy) => Assert.Null(Boards.Plain(4, 4).GetNode(wx, wy));
+    public void Get_node_off_the_board_is_none(float wx, float wy) => Assert.Null(Boards.Plain(4, 4).GetNode(wx, wy));
 
     [Fact]
-    public void GetNodeHonoursOriginAndCellSize()
+    public void Get_node_honours_origin_and_cell_size()
     {
         var grid = Boards.Plain(6, 8, cellSize: 2f, origin: new Vector3(-6, -8, 0));
         var node = grid.GetNode(-6 + 2 * 3 + 0.9f, -8 - 2 * 5 - 0.9f)!;
@@ -48,10 +48,10 @@ public class GridTests
     [InlineData(0, -1)]
     [InlineData(-1, 0)]
     [InlineData(0, 3)]
-    public void GetNodeWithoutCoordOutsideIsNone(int x, int y) => Assert.Null(Boards.Plain(4, 3).GetNodeWithoutCoord(x, y));
+    public void Get_node_without_coord_outside_is_none(int x, int y) => Assert.Null(Boards.Plain(4, 3).GetNodeWithoutCoord(x, y));
 
     [Fact]
-    public void NeighboursComeLeftColumnRightColumnThenAboveAndBelow()
+    public void Neighbours_come_left_column_right_column_then_above_and_below()
     {
         var grid = Boards.Plain(3, 3);
         static (int, int)[] Coords(List<Node> nodes) => nodes.Select(n => (n.X, n.Y)).ToArray();
@@ -67,7 +67,7 @@ public class GridTests
     [InlineData(1.7f, -0.2f, 1, 0)]
     [InlineData(0f, -1f, 1, 1)]     // column 0: only a right neighbour
     [InlineData(4f, -2f, 3, 2)]     // last column: only a left neighbour
-    public void NearestHorizontalNeighbour(float wx, float wy, int x, int y)
+    public void Nearest_horizontal_neighbour(float wx, float wy, int x, int y)
     {
         var node = Boards.Plain(5, 3).GetNearestToNodeHorizontal(wx, wy)!;
         Assert.Equal((x, y), (node.X, node.Y));
@@ -77,14 +77,14 @@ public class GridTests
     [InlineData(1f, -1f, 1, 0)]     // tie: the upper one wins
     [InlineData(1f, -1.2f, 1, 2)]
     [InlineData(2f, 0f, 2, 1)]      // top row: only the lower one
-    public void NearestVerticalNeighbour(float wx, float wy, int x, int y)
+    public void Nearest_vertical_neighbour(float wx, float wy, int x, int y)
     {
         var node = Boards.Plain(5, 3).GetNearestToNodeVertical(wx, wy)!;
         Assert.Equal((x, y), (node.X, node.Y));
     }
 
     [Fact]
-    public void NearestOffTheBoardOrWithoutCandidatesIsNone()
+    public void Nearest_off_the_board_or_without_candidates_is_none()
     {
         Assert.Null(Boards.Plain(5, 3).GetNearestToNodeHorizontal(-1f, 0f));
         Assert.Null(Boards.Plain(1, 3).GetNearestToNodeHorizontal(0f, -1f));
@@ -92,7 +92,7 @@ public class GridTests
     }
 
     [Fact]
-    public void CellsByFillStateComeColumnByColumnAndSkipExcluded()
+    public void Cells_by_fill_state_come_column_by_column_and_skip_excluded()
     {
         using var t = new TestWorld();
         var grid = Boards.Plain(4, 3);
@@ -111,7 +111,7 @@ public class GridTests
     }
 
     [Fact]
-    public void DeepCopyHasItsOwnSetsButSharesPinsBoxesAndRecords()
+    public void Deep_copy_has_its_own_sets_but_shares_pins_boxes_and_records()
     {
         using var t = new TestWorld();
         var grid = Boards.Plain(3, 3);
@@ -145,7 +145,7 @@ public class GridTests
     }
 
     [Fact]
-    public void DeleteDirectionObjectRemovesEveryRecordOfThePieceAndLeavesTheDirections()
+    public void Delete_direction_object_removes_every_record_of_the_piece_and_leaves_the_directions()
     {
         using var t = new TestWorld();
         var theme = ThemeColorController.instance;
@@ -175,7 +175,7 @@ public class GridTests
     }
 
     [Fact]
-    public void PinColoursFollowTheTheme()
+    public void Pin_colours_follow_the_theme()
     {
         using var t = new TestWorld();
         var theme = ThemeColorController.instance;

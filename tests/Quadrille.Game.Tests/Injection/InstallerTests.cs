@@ -37,7 +37,7 @@ public class InstallerTests
         });
 
     [Fact]
-    public void TheApplicationContainerMakesItsServicesAtOnceAndHoldsTheSizeTable()
+    public void The_application_container_makes_its_services_at_once_and_holds_the_size_table()
     {
         using var t = new TestWorld();
         var size = InstallProject(t);
@@ -49,7 +49,7 @@ public class InstallerTests
     }
 
     [Fact]
-    public void TheLoadingSceneHandsOutItsSaveController()
+    public void The_loading_scene_hands_out_its_save_controller()
     {
         using var t = new TestWorld();
         SaveController? save = null;
@@ -62,7 +62,7 @@ public class InstallerTests
     }
 
     [Fact]
-    public void TheGameSceneBindsEveryServiceOncePerLoad()
+    public void The_game_scene_binds_every_service_once_per_load()
     {
         using var t = new TestWorld();
         InstallProject(t);
@@ -95,7 +95,7 @@ public class InstallerTests
     }
 
     [Fact]
-    public void AfterAReloadOnlyTheNewServicesHear()
+    public void After_a_reload_only_the_new_services_hear()
     {
         using var t = new TestWorld();
         InstallProject(t);
@@ -118,7 +118,7 @@ public class InstallerTests
     }
 
     [Fact]
-    public void MenuAndGameNeverShareSignals()
+    public void Menu_and_game_never_share_signals()
     {
         using var t = new TestWorld();
         InstallProject(t);

@@ -7,7 +7,7 @@ namespace Quadrille.Game.Tests.Injection;
 public class SignalCatalogueTests
 {
     [Fact]
-    public void GameSceneBusDeclaresSixtyOneDistinctSignalsAndNoMenuOnes()
+    public void Game_scene_bus_declares_sixty_one_distinct_signals_and_no_menu_ones()
     {
         var bus = new SignalBus("game");
         GameSceneSignals.DeclareAll(bus);
@@ -22,7 +22,7 @@ public class SignalCatalogueTests
     }
 
     [Fact]
-    public void OnlyShapeReleasedHasAnOptionalSubscriber()
+    public void Only_shape_released_has_an_optional_subscriber()
     {
         var bus = new SignalBus("game");
         GameSceneSignals.DeclareAll(bus);
@@ -34,7 +34,7 @@ public class SignalCatalogueTests
     }
 
     [Fact]
-    public void ShapeReleasedWithNoSubscriberReachesNobodyAndReportsNothing()
+    public void Shape_released_with_no_subscriber_reaches_nobody_and_reports_nothing()
     {
         var capture = new CaptureLogSink();
         var hub = new LogHub();
@@ -55,7 +55,7 @@ public class SignalCatalogueTests
     }
 
     [Fact]
-    public void MainMenuBusDeclaresItsTwoScreensOnly()
+    public void Main_menu_bus_declares_its_two_screens_only()
     {
         var bus = new SignalBus("menu");
         MainMenuSignals.DeclareAll(bus);
@@ -64,7 +64,7 @@ public class SignalCatalogueTests
     }
 
     [Fact]
-    public void BothMaskSignalsCarryTheBaseFields()
+    public void Both_mask_signals_carry_the_base_fields()
     {
         Assert.True(typeof(ShowMaskBase).IsAbstract);
         Assert.True(typeof(ShowMaskBase).IsAssignableFrom(typeof(ShowMaskInConstantSizeCanvas)));

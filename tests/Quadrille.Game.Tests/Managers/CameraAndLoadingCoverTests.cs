@@ -60,7 +60,7 @@ public class CameraAndLoadingCoverTests
     [InlineData(540, 960, -6.2f, 5.8f)] // 9:16
     [InlineData(515, 1000, -5.95f, 6.25f)] // halfway
     [InlineData(470, 1000, -5.7f, 6.7f)] // tall
-    public void ASixBySixBoardPutsTheCameraAsInTheExamples(int screenWidth, int screenHeight, float y, float size)
+    public void A_six_by_six_board_puts_the_camera_as_in_the_examples(int screenWidth, int screenHeight, float y, float size)
     {
         using var t = new TestWorld();
         var scene = Boot(t, screenWidth, screenHeight);
@@ -79,7 +79,7 @@ public class CameraAndLoadingCoverTests
     [InlineData(7, 7, 0f)]
     [InlineData(4, 5, -0.5f)]
     [InlineData(6, 7, -0.5f)]
-    public void AnOddWidthCentresTheCameraAndAnEvenOneShiftsItHalfACell(int width, int height, float x)
+    public void An_odd_width_centres_the_camera_and_an_even_one_shifts_it_half_a_cell(int width, int height, float x)
     {
         using var t = new TestWorld();
         var scene = Boot(t);
@@ -91,7 +91,7 @@ public class CameraAndLoadingCoverTests
     }
 
     [Fact]
-    public void ASwitchedOffCameraControllerIgnoresTheLevelLoad()
+    public void A_switched_off_camera_controller_ignores_the_level_load()
     {
         using var t = new TestWorld();
         var scene = Boot(t);
@@ -103,7 +103,7 @@ public class CameraAndLoadingCoverTests
     }
 
     [Fact]
-    public void TheCoverOpensOnUnloadAndClosesTheSetTimeAfterTheLevelLoads()
+    public void The_cover_opens_on_unload_and_closes_the_set_time_after_the_level_loads()
     {
         using var t = new TestWorld();
         var scene = Boot(t);
@@ -121,7 +121,7 @@ public class CameraAndLoadingCoverTests
     }
 
     [Fact]
-    public void AnUnloadWhileTheCoverWaitsToCloseKeepsItShut()
+    public void An_unload_while_the_cover_waits_to_close_keeps_it_shut()
     {
         using var t = new TestWorld();
         var scene = Boot(t);

@@ -59,7 +59,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void ANewSceneStartsInStartAndPlayFiresOnGameplayBeforeTheStateChanges()
+    public void A_new_scene_starts_in_start_and_play_fires_on_gameplay_before_the_state_changes()
     {
         using var t = new SaveTestWorld();
         var game = Boot(t);
@@ -76,7 +76,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void WinningFiresOnWinThenPaysPlaysAndReportsTheScore()
+    public void Winning_fires_on_win_then_pays_plays_and_reports_the_score()
     {
         using var t = new SaveTestWorld();
         var game = Boot(t);
@@ -96,7 +96,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void LosingFiresOnLostAndReportsTheScoreWithoutCoinsOrSound()
+    public void Losing_fires_on_lost_and_reports_the_score_without_coins_or_sound()
     {
         using var t = new SaveTestWorld();
         var game = Boot(t);
@@ -114,7 +114,7 @@ public class GameManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AGameEndsOnceTheSecondEndingDoesNothing(bool winFirst)
+    public void A_game_ends_once_the_second_ending_does_nothing(bool winFirst)
     {
         using var t = new SaveTestWorld();
         var game = Boot(t);
@@ -136,7 +136,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void NothingEndsBeforePlay()
+    public void Nothing_ends_before_play()
     {
         using var t = new SaveTestWorld();
         var game = Boot(t);
@@ -150,7 +150,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AnEndingTriggeredFromAWinHandlerIsIgnored()
+    public void An_ending_triggered_from_a_win_handler_is_ignored()
     {
         using var t = new SaveTestWorld();
         var game = Boot(t);
@@ -164,7 +164,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AReviveReturnsToPlaySoTheGameCanEndAgain()
+    public void A_revive_returns_to_play_so_the_game_can_end_again()
     {
         using var t = new SaveTestWorld();
         var game = Boot(t);
@@ -180,7 +180,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void WithoutSoundOrAnalyticsBoundAWinStillFiresAndPays()
+    public void Without_sound_or_analytics_bound_a_win_still_fires_and_pays()
     {
         using var t = new SaveTestWorld();
         var game = Boot(t, withSeams: false);
@@ -193,7 +193,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void TheGameStateIsMadeBeforeTheScoreServiceAndFindsItsOneInstanceOnFirstUse()
+    public void The_game_state_is_made_before_the_score_service_and_finds_its_one_instance_on_first_use()
     {
         using var t = new SaveTestWorld();
         var bus = new SignalBus("game");
@@ -221,7 +221,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void GameStartReturnsToStart()
+    public void Game_start_returns_to_start()
     {
         using var t = new SaveTestWorld();
         var game = Boot(t);

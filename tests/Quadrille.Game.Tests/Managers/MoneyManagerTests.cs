@@ -25,7 +25,7 @@ public class MoneyManagerTests
     [InlineData(14, 95)]
     [InlineData(15, 100)]
     [InlineData(40, 100)]
-    public void AWinPaysTwentyFivePlusFivePerLevelUpToAHundred(int level, int coins)
+    public void A_win_pays_twenty_five_plus_five_per_level_up_to_a_hundred(int level, int coins)
     {
         using var t = new SaveTestWorld();
         var (money, calls) = Listened();
@@ -41,7 +41,7 @@ public class MoneyManagerTests
     }
 
     [Fact]
-    public void TakingCoinsWithoutAPositionUsesTheScreenCentreAndFliesNoCoins()
+    public void Taking_coins_without_a_position_uses_the_screen_centre_and_flies_no_coins()
     {
         using var t = new SaveTestWorld();
         var (money, calls) = Listened();
@@ -54,7 +54,7 @@ public class MoneyManagerTests
     }
 
     [Fact]
-    public void AddingCoinsAtAPositionFliesThemFromThereAndWritesTheFileOnce()
+    public void Adding_coins_at_a_position_flies_them_from_there_and_writes_the_file_once()
     {
         using var t = new SaveTestWorld();
         var (money, calls) = Listened();
@@ -75,7 +75,7 @@ public class MoneyManagerTests
     }
 
     [Fact]
-    public void AFailingListenerDoesNotKeepTheOthersFromHearing()
+    public void A_failing_listener_does_not_keep_the_others_from_hearing()
     {
         using var t = new SaveTestWorld();
         var money = new MoneyManager();

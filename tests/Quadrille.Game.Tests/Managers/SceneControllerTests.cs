@@ -26,7 +26,7 @@ public class SceneControllerTests
     }
 
     [Fact]
-    public void TheSceneNamesAreTheGamesOwn()
+    public void The_scene_names_are_the_games_own()
     {
         Assert.Equal("MainMenu", SceneController.MainMenuSceneName);
         Assert.Equal("GameScene", SceneController.GameSceneName);
@@ -35,7 +35,7 @@ public class SceneControllerTests
     }
 
     [Fact]
-    public void TheVariantValueIsVHnoNUntilADebugOptionOverridesItAndStaysAcrossScenes()
+    public void The_variant_value_is_v_hno_n_until_a_debug_option_overrides_it_and_stays_across_scenes()
     {
         using var t = new SaveTestWorld();
         RegisterScenes(t.World);
@@ -57,7 +57,7 @@ public class SceneControllerTests
     }
 
     [Fact]
-    public void GameAndEndlessScenesSetTheModeAndLoadAtTheNextFrame()
+    public void Game_and_endless_scenes_set_the_mode_and_load_at_the_next_frame()
     {
         using var t = new SaveTestWorld();
         RegisterScenes(t.World);
@@ -95,7 +95,7 @@ public class SceneControllerTests
     [Theory]
     [InlineData(LevelMode.Misson)]
     [InlineData(LevelMode.Infinite)]
-    public void TheTutorialLeavesTheModeAsItWas(LevelMode mode)
+    public void The_tutorial_leaves_the_mode_as_it_was(LevelMode mode)
     {
         using var t = new SaveTestWorld();
         RegisterScenes(t.World);
@@ -112,7 +112,7 @@ public class SceneControllerTests
     [InlineData(2, 0)]
     [InlineData(3, 1)]
     [InlineData(4, 0)]
-    public void ArrivingAtTheMainMenuAsksForAReviewOnlyAtSavedLevelThree(int level, int requests)
+    public void Arriving_at_the_main_menu_asks_for_a_review_only_at_saved_level_three(int level, int requests)
     {
         using var t = new SaveTestWorld();
         RegisterScenes(t.World);
@@ -131,7 +131,7 @@ public class SceneControllerTests
     }
 
     [Fact]
-    public void EveryMainMenuLoadAtLevelThreeAsksAgain()
+    public void Every_main_menu_load_at_level_three_asks_again()
     {
         using var t = new SaveTestWorld();
         RegisterScenes(t.World);

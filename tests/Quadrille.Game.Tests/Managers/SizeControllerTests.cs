@@ -23,7 +23,7 @@ public class SizeControllerTests
     [InlineData(515, 1000, 0.5f)]
     [InlineData(470, 1000, 1f)]
     [InlineData(400, 1000, 1f)] // narrower than the tall end
-    public void TheScreenShapeParameterRunsFromNineBySixteenToTheTallEnd(int width, int height, float t)
+    public void The_screen_shape_parameter_runs_from_nine_by_sixteen_to_the_tall_end(int width, int height, float t)
     {
         using var world = new TestWorld();
         Assert.Equal(t, Make(world, width, height).CalculateTimeValueForLerp(), Tolerance);
@@ -33,7 +33,7 @@ public class SizeControllerTests
     [InlineData(540, 960, 5.8f, -6.2f, 1.0f)]
     [InlineData(515, 1000, 6.25f, -5.95f, 1.0f)]
     [InlineData(470, 1000, 6.7f, -5.7f, 1.0f)]
-    public void ASixBySixBoardIsFramedAsInTheExamples(int width, int height, float size, float y, float offset)
+    public void A_six_by_six_board_is_framed_as_in_the_examples(int width, int height, float size, float y, float offset)
     {
         using var world = new TestWorld();
         var sizes = Make(world, width, height);
@@ -44,7 +44,7 @@ public class SizeControllerTests
     }
 
     [Fact]
-    public void TheTableHoldsTheSixBoardSizesInOrder()
+    public void The_table_holds_the_six_board_sizes_in_order()
     {
         using var world = new TestWorld();
         var sizes = Make(world, 540, 960);
@@ -59,7 +59,7 @@ public class SizeControllerTests
     }
 
     [Fact]
-    public void ABoardSizeMissingFromTheTableTakesTheNearestOneWithAWarning()
+    public void A_board_size_missing_from_the_table_takes_the_nearest_one_with_a_warning()
     {
         using var world = new TestWorld();
         var sizes = Make(world, 540, 960);

@@ -11,7 +11,7 @@ public class BlastEffectTests
     private static Camera MainCamera(RulesScene s) => s.World.Rendering.MainCamera!;
 
     [Fact]
-    public void ARowAndAColumnClearedTogetherShakeTheCameraOnceAndItComesBackToRest()
+    public void A_row_and_a_column_cleared_together_shake_the_camera_once_and_it_comes_back_to_rest()
     {
         using var s = RulesScene.Create(3, 3);
         var camera = MainCamera(s);
@@ -39,7 +39,7 @@ public class BlastEffectTests
     }
 
     [Fact]
-    public void WithTheSpreadingVariantEveryBrokenBoxBurstsAndTheLineItselfShowsNothing()
+    public void With_the_spreading_variant_every_broken_box_bursts_and_the_line_itself_shows_nothing()
     {
         using var s = RulesScene.Create(3, 3, LineChecker.VariantWithNeighbours);
         var camera = MainCamera(s);
@@ -61,7 +61,7 @@ public class BlastEffectTests
     }
 
     [Fact]
-    public void ADirectBlastShowsTheLineEvenWithTheSpreadingVariant()
+    public void A_direct_blast_shows_the_line_even_with_the_spreading_variant()
     {
         using var s = RulesScene.Create(3, 3, LineChecker.VariantWithNeighbours);
         s.Bus.Fire(new BlastEffectSignal { Node = s.Node(0, 1), IsColumn = true, DirectExplode = true });

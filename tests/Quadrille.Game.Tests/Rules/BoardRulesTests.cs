@@ -31,7 +31,7 @@ public class BoardRulesTests
     [InlineData(1, 1, Directions.Left, true)]
     [InlineData(1, 0, Directions.Left, true)]
     [InlineData(1, 0, Directions.Down, true)]
-    public void TheClosedCellTestReadsFiveOfTheCellsEightHalfEdges(int x, int y, Directions half, bool opens)
+    public void The_closed_cell_test_reads_five_of_the_cells_eight_half_edges(int x, int y, Directions half, bool opens)
     {
         var grid = BoardSketch.Plain("""
             .-. .
@@ -53,7 +53,7 @@ public class BoardRulesTests
     [InlineData(2, 0)]
     [InlineData(0, 1)]
     [InlineData(2, 1)]
-    public void ACornerCellIsFoundFromItsKeyItsRightNodeAndItsLowerNode(int x, int y)
+    public void A_corner_cell_is_found_from_its_key_its_right_node_and_its_lower_node(int x, int y)
     {
         // 3 × 2 cells; the drawn cell has no box: closing reads the sides only.
         var grid = BoardSketch.Plain(". . . .\n\n. . . .\n\n. . . .");
@@ -77,7 +77,7 @@ public class BoardRulesTests
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
     [InlineData(false, false, false)]
-    public void ALockedNodeStopsItsCheckOnlyWhenItsCellIsClosed(bool closed, bool locked, bool stops)
+    public void A_locked_node_stops_its_check_only_when_its_cell_is_closed(bool closed, bool locked, bool stops)
     {
         var grid = BoardSketch.Plain(closed ? ".-. .\n| |\n.-. .\n\n. . ." : ".-. .\n|\n.-. .\n\n. . .");
         var node = At(grid, 0, 0);
@@ -94,7 +94,7 @@ public class BoardRulesTests
     [InlineData(false, true, true, 0, 1)]
     [InlineData(false, false, true, 1, 0)]
     [InlineData(false, false, false, -1, -1)]
-    public void FirstClosedAroundTakesTheOwnCellThenTheLeftThenTheUpper(bool own, bool left, bool up, int x, int y)
+    public void First_closed_around_takes_the_own_cell_then_the_left_then_the_upper(bool own, bool left, bool up, int x, int y)
     {
         var grid = BoardSketch.Plain(". . . .\n\n. . . .\n\n. . . .\n\n. . . .");
         if (own) BoardSketch.Draw(grid, CellPicture(4, 4, 1, 1), () => new Piece(), _ => { });
@@ -109,7 +109,7 @@ public class BoardRulesTests
     // ---- full lines ----
 
     [Fact]
-    public void ALineIsFullWhenEveryCellOfItIsClosedBoxOrNot()
+    public void A_line_is_full_when_every_cell_of_it_is_closed_box_or_not()
     {
         var grid = BoardSketch.Plain("""
             .-.-.
@@ -130,7 +130,7 @@ public class BoardRulesTests
     }
 
     [Fact]
-    public void ClosingACellAlsoTestsTheColumnToItsLeftAlwaysAndTheRowAboveWhenThatCellIsClosed()
+    public void Closing_a_cell_also_tests_the_column_to_its_left_always_and_the_row_above_when_that_cell_is_closed()
     {
         var grid = BoardSketch.Plain("""
             . .-.
@@ -233,7 +233,7 @@ public class BoardRulesTests
     }
 
     [Fact]
-    public void UnderVHnoNAClearedColumnKeepsOnlyTheSidesItSharesWithBoxesBesideIt()
+    public void Under_v_hno_NA_cleared_column_keeps_only_the_sides_it_shares_with_boxes_beside_it()
     {
         // Column 0 clears at the left border; (1, 1) beside it is a box, (1, 0) is closed but has none.
         var grid = BoardSketch.Plain("""
@@ -262,7 +262,7 @@ public class BoardRulesTests
     }
 
     [Fact]
-    public void AFullLineWhoseCellsHaveNoBoxesBreaksNothingAndKeepsItsEdges()
+    public void A_full_line_whose_cells_have_no_boxes_breaks_nothing_and_keeps_its_edges()
     {
         const string board = """
             .-.-.
@@ -294,7 +294,7 @@ public class BoardRulesTests
         """;
 
     [Fact]
-    public void UnderVHwithNTheBreakingSpreadsThroughEveryBoxThatLosesASide()
+    public void Under_v_hwith_n_the_breaking_spreads_through_every_box_that_loses_a_side()
     {
         var grid = BoardSketch.Plain(ChainBoard);
 
@@ -319,7 +319,7 @@ public class BoardRulesTests
     [InlineData(VHnoN, 2, new[] { true, true })]
     [InlineData(VHonly, 1, new[] { true, false })]
     [InlineData(VHwithN, 1, new[] { true, true })]
-    public void BreakingEveryBoxCountsOnlyTheBoxesItFindsStanding(string variant, int counted, bool[] broken)
+    public void Breaking_every_box_counts_only_the_boxes_it_finds_standing(string variant, int counted, bool[] broken)
     {
         var grid = BoardSketch.Plain("""
             .-.-. .
@@ -338,7 +338,7 @@ public class BoardRulesTests
     }
 
     [Fact]
-    public void StrippingTheVerticalEdgesKeepsTheLastColumnsAndEveryHorizontalOne()
+    public void Stripping_the_vertical_edges_keeps_the_last_columns_and_every_horizontal_one()
     {
         var grid = BoardSketch.Plain("""
             .-. .

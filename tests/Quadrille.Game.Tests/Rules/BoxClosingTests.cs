@@ -7,7 +7,7 @@ namespace Quadrille.Game.Tests.Rules;
 public class BoxClosingTests
 {
     [Fact]
-    public void CellClosedByTwoShapesScoresForTheSecondOnce()
+    public void Cell_closed_by_two_shapes_scores_for_the_second_once()
     {
         using var s = RulesScene.Create(4, 4);
         var first = RulesScene.NewMovable("First");
@@ -32,7 +32,7 @@ public class BoxClosingTests
     }
 
     [Fact]
-    public void BoxShowsAtOnceScoresNextFrameAndLinesAreTestedTheFrameAfter()
+    public void Box_shows_at_once_scores_next_frame_and_lines_are_tested_the_frame_after()
     {
         // A 2 × 2 board has one cell: closing it completes its row and its column.
         using var s = RulesScene.Create(2, 2);
@@ -56,7 +56,7 @@ public class BoxClosingTests
     }
 
     [Fact]
-    public void LockedNodeWithAClosedCellFiresNothingAndTestsNoNeighbour()
+    public void Locked_node_with_a_closed_cell_fires_nothing_and_tests_no_neighbour()
     {
         using var s = RulesScene.Create(4, 4);
         s.DrawCell(1, 1);
@@ -75,7 +75,7 @@ public class BoxClosingTests
     }
 
     [Fact]
-    public void NodeThatKeysNoCellStillReportsNoneAndClosesTheCellsLeftAndAbove()
+    public void Node_that_keys_no_cell_still_reports_none_and_closes_the_cells_left_and_above()
     {
         using var s = RulesScene.Create(3, 3);
         s.DrawCell(1, 1);
@@ -93,7 +93,7 @@ public class BoxClosingTests
     }
 
     [Fact]
-    public void OpenBoxSnapOpensOnlyTheNodesOwnCellAFrameLaterWithoutScoring()
+    public void Open_box_snap_opens_only_the_nodes_own_cell_a_frame_later_without_scoring()
     {
         using var s = RulesScene.Create(4, 4);
         s.DrawCell(1, 1);
@@ -119,7 +119,7 @@ public class BoxClosingTests
     [Theory]
     [InlineData(false, true, 0, 1)] // own cell open, left closed: the left cell
     [InlineData(false, false, 1, 0)] // own and left open, above closed: the cell above
-    public void OpenBoxSnapFallsBackToTheLeftThenTheUpperCell(bool ownClosed, bool leftClosed, int expectX, int expectY)
+    public void Open_box_snap_falls_back_to_the_left_then_the_upper_cell(bool ownClosed, bool leftClosed, int expectX, int expectY)
     {
         using var s = RulesScene.Create(4, 4);
         if (ownClosed) s.DrawCell(1, 1);

@@ -34,7 +34,7 @@ public class FailCheckerTests
     [InlineData(new[] { "RectangleV", "LShapeL", "RectangleH" }, false)]
     [InlineData(new[] { "RectangleH2X1", "RectangleV", "UShapeB" }, true)]
     [InlineData(new string[0], true)]
-    public void TheGameIsLostOnlyWhenNoOfferedShapeFitsAnywhere(string[] offered, bool lost)
+    public void The_game_is_lost_only_when_no_offered_shape_fits_anywhere(string[] offered, bool lost)
     {
         using var s = AlmostFull();
         Check(s, offered);
@@ -43,7 +43,7 @@ public class FailCheckerTests
     }
 
     [Fact]
-    public void AFreeEdgeOnALockedNodeDoesNotCount()
+    public void A_free_edge_on_a_locked_node_does_not_count()
     {
         using var s = AlmostFull();
         s.Node(1, 0).IsAvailable = false;
@@ -52,7 +52,7 @@ public class FailCheckerTests
     }
 
     [Fact]
-    public void FallenSticksOfAShapeAreLeftOutOfTheTest()
+    public void Fallen_sticks_of_a_shape_are_left_out_of_the_test()
     {
         using var s = AlmostFull();
         // A corner whose vertical stick has fallen fits as its horizontal stick alone; whole, it fits nowhere.
@@ -64,7 +64,7 @@ public class FailCheckerTests
     }
 
     [Fact]
-    public void ACheckOutsidePlayChangesNothing()
+    public void A_check_outside_play_changes_nothing()
     {
         using var s = AlmostFull();
         s.Game.Lost();

@@ -15,7 +15,7 @@ namespace Quadrille.Game.Tests.Rules;
 public class GameSceneWiringTests
 {
     [Fact]
-    public void ADraggedStickClosesACellClearsItsLinesAndAnEmptyOfferLosesTheGame()
+    public void A_dragged_stick_closes_a_cell_clears_its_lines_and_an_empty_offer_loses_the_game()
     {
         using var t = new TestWorld();
         WiredGameScene.Load(t);

@@ -7,7 +7,7 @@ namespace Quadrille.Game.Tests.Rules;
 public class InBoxTests
 {
     [Fact]
-    public void OpeningPopsTheBoxInWhileTheShineSweepsOnceThenTheBoxTurnsPlain()
+    public void Opening_pops_the_box_in_while_the_shine_sweeps_once_then_the_box_turns_plain()
     {
         using var s = RulesScene.Create(3, 3);
         var box = s.ClosedCell(0, 0);
@@ -28,7 +28,7 @@ public class InBoxTests
     }
 
     [Fact]
-    public void EachBoxSweepsAShineOfItsOwn()
+    public void Each_box_sweeps_a_shine_of_its_own()
     {
         using var s = RulesScene.Create(3, 3);
         var first = s.ClosedCell(0, 0);
@@ -40,7 +40,7 @@ public class InBoxTests
     }
 
     [Fact]
-    public void ClosingStopsTheOpeningShrinksTheBoxAndGivesItBack()
+    public void Closing_stops_the_opening_shrinks_the_box_and_gives_it_back()
     {
         using var s = RulesScene.Create(3, 3);
         var box = s.ClosedCell(0, 0);
@@ -58,7 +58,7 @@ public class InBoxTests
     }
 
     [Fact]
-    public void FadeOutTakesASecond()
+    public void Fade_out_takes_a_second()
     {
         using var s = RulesScene.Create(3, 3);
         var box = s.ClosedCell(0, 0);

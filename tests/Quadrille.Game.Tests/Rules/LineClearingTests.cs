@@ -9,7 +9,7 @@ namespace Quadrille.Game.Tests.Rules;
 public class LineClearingTests
 {
     [Fact]
-    public void TwoCellsClosedByOneNodeTestClearTheirRowAndTheLeftCellsColumnInOnePass()
+    public void Two_cells_closed_by_one_node_test_clear_their_row_and_the_left_cells_column_in_one_pass()
     {
         // 2 × 2 cells. (0, 0) is already a box; (0, 1) and (1, 1) lack only the edge they share.
         using var s = RulesScene.Create(3, 3);
@@ -35,7 +35,7 @@ public class LineClearingTests
     }
 
     [Fact]
-    public void ClosingTheLastCellOfARowAndAColumnClearsRowFirstAndListsTheCrossingTwice()
+    public void Closing_the_last_cell_of_a_row_and_a_column_clears_row_first_and_lists_the_crossing_twice()
     {
         using var s = RulesScene.Create(3, 3);
         s.ClosedCell(0, 1);
@@ -69,7 +69,7 @@ public class LineClearingTests
     }
 
     [Fact]
-    public void ClearedRowTakesItsEdgesAndMakesThemFallButKeepsSidesSharedWithBoxesOutsideUnderVHnoN()
+    public void Cleared_row_takes_its_edges_and_makes_them_fall_but_keeps_sides_shared_with_boxes_outside_under_v_hno_n()
     {
         // 3 × 3 cells; the middle row clears while (1, 0) above it is a box.
         using var s = RulesScene.Create(4, 4);
@@ -103,7 +103,7 @@ public class LineClearingTests
     [InlineData(LineChecker.VariantNoNeighbours, true, true, true, true, 2, 0, 1)]
     [InlineData(LineChecker.VariantOnly, false, false, true, true, 2, 0, 1)]
     [InlineData(LineChecker.VariantWithNeighbours, false, false, false, false, 4, 4, 0)]
-    public void BoxesBesideAClearedRowFollowTheVariantValue(string variant, bool nearBox, bool nearBottomSide,
+    public void Boxes_beside_a_cleared_row_follow_the_variant_value(string variant, bool nearBox, bool nearBottomSide,
         bool nearOtherSides, bool farBox, int cubeBreaks, int natBlasts, int rowBursts)
     {
         // 2 × 4 cells. Row 2 clears; (0, 1) sits on it and (0, 0) on that.
@@ -131,7 +131,7 @@ public class LineClearingTests
     }
 
     [Fact]
-    public void LinesRegisteredWhileAClearWaitsJoinIt()
+    public void Lines_registered_while_a_clear_waits_join_it()
     {
         using var s = RulesScene.Create(3, 3);
         s.DrawCell(0, 0);
@@ -157,7 +157,7 @@ public class LineClearingTests
     }
 
     [Fact]
-    public void SwitchingTheCheckerOffDropsThePendingClearAndLetsTheNextOneRun()
+    public void Switching_the_checker_off_drops_the_pending_clear_and_lets_the_next_one_run()
     {
         using var s = RulesScene.Create(2, 2);
         s.ClosedCell(0, 0);
@@ -173,7 +173,7 @@ public class LineClearingTests
     }
 
     [Fact]
-    public void ClearedLinesGiveThemeColouredBurstsAtTheirLastCell()
+    public void Cleared_lines_give_theme_coloured_bursts_at_their_last_cell()
     {
         using var s = RulesScene.Create(3, 3);
         s.ClosedCell(0, 0);
@@ -209,7 +209,7 @@ public class LineClearingTests
 
     [Theory]
     [MemberData(nameof(ClearsInPlay))]
-    public void TheClearShownInPlayIsTheClearTheRulesComputeOnACopyOfTheBoard(string variant, string board, int x, int y,
+    public void The_clear_shown_in_play_is_the_clear_the_rules_compute_on_a_copy_of_the_board(string variant, string board, int x, int y,
         int[] rows, int[] columns)
     {
         using var s = RulesScene.Create(4, 4, variant);

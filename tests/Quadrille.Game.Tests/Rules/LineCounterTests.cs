@@ -53,7 +53,7 @@ public class LineCounterTests
     [InlineData(1, false, 4)]
     [InlineData(3, false, 10)]
     [InlineData(5, false, 16)]
-    public void HorizontalCountCountsEachSideOnceBySeparateOrSharedPieces(int cells, bool pieceEachHalf, int expected)
+    public void Horizontal_count_counts_each_side_once_by_separate_or_shared_pieces(int cells, bool pieceEachHalf, int expected)
     {
         var grid = Row(cells, pieceEachHalf);
         var rules = new BoardRules(grid);
@@ -63,7 +63,7 @@ public class LineCounterTests
     }
 
     [Fact]
-    public void VerticalCountAndOpenCellsFollowTheColumn()
+    public void Vertical_count_and_open_cells_follow_the_column()
     {
         var grid = BoardSketch.Plain("""
             . .-.
@@ -86,7 +86,7 @@ public class LineCounterTests
     }
 
     [Fact]
-    public void DeletingARowOnACopyLeavesTheBoardAndNothingFalls()
+    public void Deleting_a_row_on_a_copy_leaves_the_board_and_nothing_falls()
     {
         const string board = """
             .-.-.
@@ -113,7 +113,7 @@ public class LineCounterTests
     }
 
     [Fact]
-    public void DeletingAColumnKeepsTheTopAndBottomSidesOfBoxesAlongIt()
+    public void Deleting_a_column_keeps_the_top_and_bottom_sides_of_boxes_along_it()
     {
         var grid = BoardSketch.Plain("""
             .-. .

@@ -36,7 +36,7 @@ public class DamagedSaveTests
     private static int MoneyIn(string json) => JsonDocument.Parse(json).RootElement.GetProperty("Money").GetInt32();
 
     [Fact]
-    public void ASaveThatReadsBackAsWrittenBecomesTheBackup()
+    public void A_save_that_reads_back_as_written_becomes_the_backup()
     {
         using var t = new SaveTestWorld();
         t.CreateController();
@@ -50,7 +50,7 @@ public class DamagedSaveTests
     }
 
     [Fact]
-    public void ASaveThatDoesNotReadBackAsWrittenLeavesTheBackupAsItWas()
+    public void A_save_that_does_not_read_back_as_written_leaves_the_backup_as_it_was()
     {
         using var t = new SaveTestWorld();
         t.CreateController();
@@ -76,7 +76,7 @@ public class DamagedSaveTests
     [InlineData("huge", LogLevel.Error, "Load failed: the file holds")]
     [InlineData("money-misspelt.json", LogLevel.Warning, "members the game does not know, which were ignored: Mony, MissionModeSave.FirstTme")]
     [InlineData("level-negative.json", LogLevel.Warning, "impossible Level, -1")]
-    public void ADamagedSaveStartsFromTheBackupAndSaysSo(string damage, LogLevel level, string message)
+    public void A_damaged_save_starts_from_the_backup_and_says_so(string damage, LogLevel level, string message)
     {
         using var t = new SaveTestWorld();
         var damaged = Damaged(damage);
@@ -97,7 +97,7 @@ public class DamagedSaveTests
     [InlineData("null", "holds null instead of a record")]
     [InlineData("empty", "holds an empty record")]
     [InlineData("money-misspelt.json", "members the game does not know, which were ignored: Mony, MissionModeSave.FirstTme")]
-    public void WithoutABackupADocumentThatParsesButLosesDataIsLoggedAndKeptAside(string damage, string warning)
+    public void Without_a_backup_a_document_that_parses_but_loses_data_is_logged_and_kept_aside(string damage, string warning)
     {
         using var t = new SaveTestWorld();
         var damaged = Damaged(damage);
@@ -113,7 +113,7 @@ public class DamagedSaveTests
     }
 
     [Fact]
-    public void ASaveFarLargerThanAnyRealOneIsKeptAsideUnreadWithOneLine()
+    public void A_save_far_larger_than_any_real_one_is_kept_aside_unread_with_one_line()
     {
         using var t = new SaveTestWorld();
         var huge = HugeSave();
@@ -130,7 +130,7 @@ public class DamagedSaveTests
     }
 
     [Fact]
-    public void ManyFaultsOfOneKindGiveOneLineWithACount()
+    public void Many_faults_of_one_kind_give_one_line_with_a_count()
     {
         using var t = new SaveTestWorld();
         var data = new SaveData();

@@ -12,7 +12,7 @@ public class SaveControllerTests
     private static int MoneyIn(string json) => JsonDocument.Parse(json).RootElement.GetProperty("Money").GetInt32();
 
     [Fact]
-    public void EveryCoinChangeWritesTheFile()
+    public void Every_coin_change_writes_the_file()
     {
         using var t = new SaveTestWorld();
         var money = new MoneyManager();
@@ -28,7 +28,7 @@ public class SaveControllerTests
     }
 
     [Fact]
-    public void TheControllerSurvivesSceneLoadsAndStopsListeningWhenDestroyed()
+    public void The_controller_survives_scene_loads_and_stops_listening_when_destroyed()
     {
         using var t = new SaveTestWorld();
         var money = new MoneyManager();
@@ -48,7 +48,7 @@ public class SaveControllerTests
     }
 
     [Fact]
-    public void ASecondControllerRemovesItselfWithoutReloadingOrListening()
+    public void A_second_controller_removes_itself_without_reloading_or_listening()
     {
         using var t = new SaveTestWorld();
         var money = new MoneyManager();
@@ -65,7 +65,7 @@ public class SaveControllerTests
     }
 
     [Fact]
-    public void AControllerMadeOutsideASceneBuildTakesTheCoinServiceOfTheApplication()
+    public void A_controller_made_outside_a_scene_build_takes_the_coin_service_of_the_application()
     {
         using var t = new SaveTestWorld();
         t.World.InstallApplication(new MoneyInstaller());
@@ -79,7 +79,7 @@ public class SaveControllerTests
     }
 
     [Fact]
-    public void DestroyingTheWorldWaitsForTheLastRequestedDocument()
+    public void Destroying_the_world_waits_for_the_last_requested_document()
     {
         string path;
         using (var t = new SaveTestWorld())
@@ -95,7 +95,7 @@ public class SaveControllerTests
     }
 
     [Fact]
-    public void AWorldWithoutAControllerSaysSoInsteadOfMakingAStandIn()
+    public void A_world_without_a_controller_says_so_instead_of_making_a_stand_in()
     {
         using var t = new SaveTestWorld();
         t.WriteSaveFile("{ \"Money\": 40 }");
@@ -107,7 +107,7 @@ public class SaveControllerTests
     }
 
     [Fact]
-    public void AControllerMadeAgainLaterInTheRunDoesNotReadTheFileOverTheLiveRecord()
+    public void A_controller_made_again_later_in_the_run_does_not_read_the_file_over_the_live_record()
     {
         using var t = new SaveTestWorld();
         t.WriteSaveFile("{ \"Money\": 1 }");

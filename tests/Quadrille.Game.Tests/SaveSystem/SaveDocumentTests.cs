@@ -44,7 +44,7 @@ public class SaveDocumentTests
     }
 
     [Fact]
-    public void TheDefaultRecordIsWrittenExactlyAsTheFixture()
+    public void The_default_record_is_written_exactly_as_the_fixture()
     {
         var bytes = SaveJson.Serialize(new SaveData());
 
@@ -53,7 +53,7 @@ public class SaveDocumentTests
     }
 
     [Fact]
-    public void APopulatedRecordIsWrittenAsTheFixtureAndReadBackUnchanged()
+    public void A_populated_record_is_written_as_the_fixture_and_read_back_unchanged()
     {
         var json = SaveJson.SerializeToString(Populated());
         Assert.Equal(Fixture("populated-save.json"), json);
@@ -66,7 +66,7 @@ public class SaveDocumentTests
     }
 
     [Fact]
-    public void UnknownMembersAndTheDerivedVectorMembersOfOlderFilesAreIgnored()
+    public void Unknown_members_and_the_derived_vector_members_of_older_files_are_ignored()
     {
         const string json = """
             {
@@ -98,7 +98,7 @@ public class SaveDocumentTests
     }
 
     [Fact]
-    public void NullWhereTheGameNeverWritesOneReadsAsTheDefault()
+    public void Null_where_the_game_never_writes_one_reads_as_the_default()
     {
         const string json = """
             { "MissionModeSave": null, "InventoryItems": null,
@@ -120,7 +120,7 @@ public class SaveDocumentTests
     }
 
     [Fact]
-    public void NonAsciiTextIsWrittenAsUtf8()
+    public void Non_ascii_text_is_written_as_utf8()
     {
         var data = new SaveData();
         data.InventoryItems.Add(new InventoryData { itemTag = "Bombe à ñ", availableCount = 1 });
@@ -132,7 +132,7 @@ public class SaveDocumentTests
     }
 
     [Fact]
-    public void APositionThatIsNotANumberStillLeavesAReadableDocument()
+    public void A_position_that_is_not_a_number_still_leaves_a_readable_document()
     {
         var data = new SaveData();
         data.MissionModeSave.TagsPoses = [new Vector3(float.NaN, 1f, float.PositiveInfinity)];

@@ -33,7 +33,7 @@ public class SaveFailureTests
     [Theory]
     [InlineData("saves is a file")]
     [InlineData("read-only folder")]
-    public void ASaveTheFolderRefusesIsRetriedReportedInOneLineAndThePlayerIsToldOnceWhere(string how)
+    public void A_save_the_folder_refuses_is_retried_reported_in_one_line_and_the_player_is_told_once_where(string how)
     {
         using var t = new SaveTestWorld();
         var controller = t.CreateController();

@@ -14,7 +14,7 @@ public class SaveFileLoadTests
     }
 
     [Fact]
-    public void FirstLaunchWarnsRunsOnDefaultsAndTheFirstSaveCreatesFolderAndFile()
+    public void First_launch_warns_runs_on_defaults_and_the_first_save_creates_folder_and_file()
     {
         using var t = new SaveTestWorld();
         var controller = t.CreateController();
@@ -42,7 +42,7 @@ public class SaveFileLoadTests
     }
 
     [Fact]
-    public void AFileHoldingOnlyMoneyLoadsItAndKeepsEveryOtherDefault()
+    public void A_file_holding_only_money_loads_it_and_keeps_every_other_default()
     {
         using var t = new SaveTestWorld();
         t.WriteSaveFile("{ \"Money\": 300 }");
@@ -55,7 +55,7 @@ public class SaveFileLoadTests
     }
 
     [Fact]
-    public void ATruncatedFileLogsTheParserErrorStartsOnDefaultsAndIsKeptAside()
+    public void A_truncated_file_logs_the_parser_error_starts_on_defaults_and_is_kept_aside()
     {
         using var t = new SaveTestWorld();
         var good = DefaultsWith(d =>
@@ -86,7 +86,7 @@ public class SaveFileLoadTests
     }
 
     [Fact]
-    public void ASecondDamagedFileDoesNotReplaceTheFirstOneKeptAside()
+    public void A_second_damaged_file_does_not_replace_the_first_one_kept_aside()
     {
         using var t = new SaveTestWorld();
         var kept = t.SavePath + SerializationManager.CorruptSuffix;
@@ -101,7 +101,7 @@ public class SaveFileLoadTests
     }
 
     [Fact]
-    public void AFailedLoadKeepsWhatWasInMemory()
+    public void A_failed_load_keeps_what_was_in_memory()
     {
         using var t = new SaveTestWorld();
         SaveData.Instance.Money = 70;
@@ -114,7 +114,7 @@ public class SaveFileLoadTests
     }
 
     [Fact]
-    public void ADocumentThatIsJsonNullGivesDefaultsOnTheNextAccess()
+    public void A_document_that_is_json_null_gives_defaults_on_the_next_access()
     {
         using var t = new SaveTestWorld();
         var before = SaveData.Instance;
@@ -129,7 +129,7 @@ public class SaveFileLoadTests
     }
 
     [Fact]
-    public void LoadingReplacesTheSharedRecordAsAWhole()
+    public void Loading_replaces_the_shared_record_as_a_whole()
     {
         using var t = new SaveTestWorld();
         var before = SaveData.Instance;
@@ -142,7 +142,7 @@ public class SaveFileLoadTests
     }
 
     [Fact]
-    public void AFileWithAByteOrderMarkLoads()
+    public void A_file_with_a_byte_order_mark_loads()
     {
         using var t = new SaveTestWorld();
         Directory.CreateDirectory(t.SaveFolder);

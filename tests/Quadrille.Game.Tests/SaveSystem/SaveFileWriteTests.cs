@@ -18,7 +18,7 @@ public class SaveFileWriteTests
     private static int MoneyIn(string json) => JsonDocument.Parse(json).RootElement.GetProperty("Money").GetInt32();
 
     [Fact]
-    public async Task ThreeSavesWithinMillisecondsAllCompleteAndTheFileHoldsTheLast()
+    public async Task Three_saves_within_milliseconds_all_complete_and_the_file_holds_the_last()
     {
         using var t = new SaveTestWorld();
         var tasks = new[] { SaveWithMoney(1), SaveWithMoney(2), SaveWithMoney(3) };
@@ -29,7 +29,7 @@ public class SaveFileWriteTests
     }
 
     [Fact]
-    public async Task OverlappingSlowWritesNeverPutAnOlderDocumentAfterANewerOne()
+    public async Task Overlapping_slow_writes_never_put_an_older_document_after_a_newer_one()
     {
         using var t = new SaveTestWorld();
         var written = new ConcurrentQueue<int>();
@@ -55,7 +55,7 @@ public class SaveFileWriteTests
     [InlineData(0)]
     [InlineData(40)]
     [InlineData(int.MaxValue)]
-    public void AWriteBrokenOffAtAnyPointLeavesTheOldDocumentWhole(int failAfterBytes)
+    public void A_write_broken_off_at_any_point_leaves_the_old_document_whole(int failAfterBytes)
     {
         using var t = new SaveTestWorld();
         SaveWithMoney(100);
@@ -81,7 +81,7 @@ public class SaveFileWriteTests
     }
 
     [Fact]
-    public void AWriteThatFailsOnceIsRetriedAfterTheDelayAndLands()
+    public void A_write_that_fails_once_is_retried_after_the_delay_and_lands()
     {
         using var t = new SaveTestWorld();
         var attempts = new ConcurrentQueue<long>();
@@ -110,7 +110,7 @@ public class SaveFileWriteTests
 
     [Theory]
     [MemberData(nameof(WritesThatCannotLand))]
-    public void AWriteThatCannotLandIsTriedThreeTimesAndReportedInOneLineWithoutAStackTrace(string what, Exception error)
+    public void A_write_that_cannot_land_is_tried_three_times_and_reported_in_one_line_without_a_stack_trace(string what, Exception error)
     {
         using var t = new SaveTestWorld();
         var attempts = 0;
@@ -131,7 +131,7 @@ public class SaveFileWriteTests
     }
 
     [Fact]
-    public void AnUnexpectedErrorEndsTheSaveAtOnceAndIsReported()
+    public void An_unexpected_error_ends_the_save_at_once_and_is_reported()
     {
         using var t = new SaveTestWorld();
         var attempts = 0;
@@ -150,7 +150,7 @@ public class SaveFileWriteTests
     }
 
     [Fact]
-    public async Task TheDocumentIsTakenAtTheMomentOfTheRequest()
+    public async Task The_document_is_taken_at_the_moment_of_the_request()
     {
         using var t = new SaveTestWorld();
         t.SlowWrites(30);

@@ -30,7 +30,7 @@ public class SaveRangeTests
     [InlineData("money-negative.json", "Money", "0", "impossible Money, -250; play goes on with 0.")]
     [InlineData("gem-counts-negative.json", "MissionModeSave.CurrentScore", "0", "impossible MissionModeSave.CurrentScore, -90")]
     [InlineData("gem-counts-negative.json", "MissionModeSave.CollectItemDatas", "0:0", "impossible MissionModeSave.CollectItemDatas[].CollectItemType, 99; that entry is left out.")]
-    public void AnImpossibleValueIsReportedTheFileKeptAsideAndPlayGoesOnWithTheNearestSoundValue(
+    public void An_impossible_value_is_reported_the_file_kept_aside_and_play_goes_on_with_the_nearest_sound_value(
         string fixture, string field, string mended, string warning)
     {
         using var t = new SaveTestWorld();
@@ -52,7 +52,7 @@ public class SaveRangeTests
     [Theory]
     [InlineData("level-negative.json", "Lvl. 1")]
     [InlineData("level-past-the-last-number.json", "Lvl. 2147483647")]
-    public void ASaveWithALevelNumberPlayCannotReachStillOpensALevelWithACaptionThatIsANumber(string fixture, string caption)
+    public void A_save_with_a_level_number_play_cannot_reach_still_opens_a_level_with_a_caption_that_is_a_number(string fixture, string caption)
     {
         var folder = GameHarness.NewDataDirectory();
         Directory.CreateDirectory(Path.Combine(folder, "saves"));
@@ -70,7 +70,7 @@ public class SaveRangeTests
     [InlineData(int.MaxValue - 10, 100, int.MaxValue)]
     [InlineData(30, -50, 0)]
     [InlineData(30, 20, 50)]
-    public void CoinsStopAtTheEndsInsteadOfWrapping(int coins, int change, int after)
+    public void Coins_stop_at_the_ends_instead_of_wrapping(int coins, int change, int after)
     {
         using var t = new SaveTestWorld();
         var money = new MoneyManager();
@@ -85,7 +85,7 @@ public class SaveRangeTests
     }
 
     [Fact]
-    public void AWinRewardOnAFullPurseKeepsTheFullPurse()
+    public void A_win_reward_on_a_full_purse_keeps_the_full_purse()
     {
         using var t = new SaveTestWorld();
         var money = new MoneyManager();
@@ -99,7 +99,7 @@ public class SaveRangeTests
     }
 
     [Fact]
-    public void WinningOnTheLastLevelNumberKeepsIt()
+    public void Winning_on_the_last_level_number_keeps_it()
     {
         using var scene = new LevelScene(LevelScene.NumberedLevels(2));
         scene.Save.Level = SaveData.MaxLevel;

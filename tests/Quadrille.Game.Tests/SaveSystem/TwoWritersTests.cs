@@ -13,7 +13,7 @@ public class TwoWritersTests
     private const int SavesEach = 150;
 
     [Fact]
-    public async Task TwoGamesSavingOnOneDataFolderAtOnceNeverLeaveAnythingButAWholeDocument()
+    public async Task Two_games_saving_on_one_data_folder_at_once_never_leave_anything_but_a_whole_document()
     {
         var folder = GameHarness.NewDataDirectory();
         var path = Path.Combine(folder, "saves", "save.save");
@@ -85,7 +85,7 @@ public class TwoWritersTests
     }
 
     [Fact]
-    public void TheTemporaryFilesOfAKilledCopyAreRemovedAtStartUp()
+    public void The_temporary_files_of_a_killed_copy_are_removed_at_start_up()
     {
         using var t = new SaveTestWorld();
         t.WriteSaveFile("{ \"Money\": 9 }");

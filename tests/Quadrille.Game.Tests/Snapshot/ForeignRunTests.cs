@@ -16,7 +16,7 @@ public sealed class ForeignRunTests
     [InlineData("run-between-nodes.json", "shape 0 (LShapeL) lies at -2.5, -3.5, which is on no node")]
     [InlineData("run-reaching-off-the-board.json", "shape 1 (LShapeL) at node (5, 5) reaches off the board")]
     [InlineData("run-with-a-gem-off-the-cells.json", "a gem lies on cell (6, 2), which the board does not have")]
-    public void ARunSavedForAnotherBoardIsDroppedWithAWarningAndTheLevelStartsFresh(string fixture, string reason)
+    public void A_run_saved_for_another_board_is_dropped_with_a_warning_and_the_level_starts_fresh(string fixture, string reason)
     {
         using var scene = new LevelScene(LevelScene.NumberedLevels(1));
         scene.T.WriteSaveFile(SaveFixtures.Damaged(fixture));

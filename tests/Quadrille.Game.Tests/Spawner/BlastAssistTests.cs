@@ -40,7 +40,7 @@ public class BlastAssistTests
     [Theory]
     [InlineData(false, false, 4)]
     [InlineData(true, true, 0)]
-    public void TheFullestLineIsChosenAndARowBeatsAColumnOnATie(bool oneMoreColumnEdge, bool vertical, int where)
+    public void The_fullest_line_is_chosen_and_a_row_beats_a_column_on_a_tie(bool oneMoreColumnEdge, bool vertical, int where)
     {
         using var s = Board();
         // Row 4: 12 edges, its cell (1, 4) closed.
@@ -63,7 +63,7 @@ public class BlastAssistTests
     [Theory]
     [InlineData(true, 3)]
     [InlineData(false, 1)]
-    public void OfEqualColumnsTheLaterOneIsChosen(bool equal, int where)
+    public void Of_equal_columns_the_later_one_is_chosen(bool equal, int where)
     {
         using var s = Board();
         foreach (var c in new[] { 1, 3 })
@@ -81,7 +81,7 @@ public class BlastAssistTests
     }
 
     [Fact]
-    public void NoLineWithTenOccupiedEdgesGivesNothing()
+    public void No_line_with_ten_occupied_edges_gives_nothing()
     {
         using var s = Board("RectangleV", "RectangleH");
         Assert.Null(s.Spawner.GetBlastSpawns());
@@ -108,7 +108,7 @@ public class BlastAssistTests
     }
 
     [Fact]
-    public void TheLargerCandidateWinsWhereverItFits()
+    public void The_larger_candidate_wins_wherever_it_fits()
     {
         // Missing: the top of cell (0, 0), and the left, bottom and right of cell (2, 0).
         using var s = Board("RectangleH", "LShapeL", "UShapeB");
@@ -122,7 +122,7 @@ public class BlastAssistTests
     [Theory]
     [InlineData("LShapeR", "LShapeL")]
     [InlineData("LShapeL", "LShapeR")]
-    public void AmongEqualSizesTheFirstMetIsChosen(string first, string second)
+    public void Among_equal_sizes_the_first_met_is_chosen(string first, string second)
     {
         // Either L fills two of the three gaps; after it, neither fits what is left.
         using var s = Board(first, second);
@@ -133,7 +133,7 @@ public class BlastAssistTests
     }
 
     [Fact]
-    public void TheSquareIsNeverOffered()
+    public void The_square_is_never_offered()
     {
         // A cell missing all four sides, which the square alone would close.
         using var s = Board("Square", "RectangleH", "Square", "UShapeB");
@@ -146,7 +146,7 @@ public class BlastAssistTests
     }
 
     [Fact]
-    public void OneShapeClosingTheLineKeepsTheBoardAsItWillBeOnceTheLineHasCleared()
+    public void One_shape_closing_the_line_keeps_the_board_as_it_will_be_once_the_line_has_cleared()
     {
         using var s = Board("LShapeL", "UShapeB");
         TopRowBut(s, "V(2,0)", "H(2,1)", "V(3,0)");
@@ -176,7 +176,7 @@ public class BlastAssistTests
     }
 
     [Fact]
-    public void ALineNeedingThreeShapesGivesThreeNamesAndKeepsNoAfterClearBoard()
+    public void A_line_needing_three_shapes_gives_three_names_and_keeps_no_after_clear_board()
     {
         using var s = Board("RectangleH");
         TopRowBut(s, "H(0,0)", "H(2,0)", "H(4,0)");
@@ -186,7 +186,7 @@ public class BlastAssistTests
     }
 
     [Fact]
-    public void NoCandidateFittingGivesAnEmptyListAndLeavesTheAfterClearBoardAsItWas()
+    public void No_candidate_fitting_gives_an_empty_list_and_leaves_the_after_clear_board_as_it_was()
     {
         using var s = Board("UShapeB");
         TopRowBut(s, "V(2,0)", "H(2,1)", "V(3,0)");
@@ -200,7 +200,7 @@ public class BlastAssistTests
     }
 
     [Fact]
-    public void TheMissingHalfEdgesAreListedByCornerInTheOrderFirstMet()
+    public void The_missing_half_edges_are_listed_by_corner_in_the_order_first_met()
     {
         using var s = Board();
         // Cells (0, 0) and (1, 0): only the shared side and the top of (1, 0) are drawn.
@@ -240,7 +240,7 @@ public class BlastDealTests
     [Theory]
     [InlineData(9, true)]
     [InlineData(-1, false)]
-    public void ALevelWithTheChanceSetDealsTheAssistsShapeInTheFirstSlot(int algoTest, bool assisted)
+    public void A_level_with_the_chance_set_deals_the_assists_shape_in_the_first_slot(int algoTest, bool assisted)
     {
         using var s = Create(7, 7, [1, 0, 0, 0], Weights(("RectangleH", 1), ("LShapeL", 1)), algoTest: algoTest);
         // Row 3 misses the left, top and right of cell (2, 3).
@@ -257,7 +257,7 @@ public class BlastDealTests
     }
 
     [Fact]
-    public void AnAssistOfManyNamesFillsEverySlotWithItsFirstNames()
+    public void An_assist_of_many_names_fills_every_slot_with_its_first_names()
     {
         // Every horizontal edge (half the board): each row misses its seven verticals, one stick each.
         using var s = Create(7, 7, [1, 0, 0, 0], Weights(("UShapeB", 1)), algoTest: 9);
@@ -281,7 +281,7 @@ public class BlastDealTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheOtherSlotsAreTestedOnTheAfterClearBoardOnlyWhenThisAssistClosedItsLine(bool closes)
+    public void The_other_slots_are_tested_on_the_after_clear_board_only_when_this_assist_closed_its_line(bool closes)
     {
         using var s = Create(7, 7, [1, 0, 0, 0], Weights(("RectangleH2X1", 1)), algoTest: 9);
         HalfFull(s, "V(2,3)", "V(3,3)", "V(5,3)");

@@ -25,7 +25,7 @@ public class DealTests
     }
 
     [Fact]
-    public void TheSlotsAreLaidOutUnderTheBoardAfterTheirWaitAndTheFirstOfferIsSaved()
+    public void The_slots_are_laid_out_under_the_board_after_their_wait_and_the_first_offer_is_saved()
     {
         using var s = Create(7, 7, AllTested, Weights(("RectangleH", 1), ("LShapeL", 1), ("UShapeB", 1)));
         s.Bus.Fire(new SetSpawner { BackgroundYPosition = s.BackgroundBottom });
@@ -51,7 +51,7 @@ public class DealTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RandomProbDecidesHowManySlotsGoWithoutAFitTest(bool allTested)
+    public void Random_prob_decides_how_many_slots_go_without_a_fit_test(bool allTested)
     {
         // Only horizontal edges are left free, and the heavy name is a vertical stick.
         var weights = Weights(("RectangleV", 1000), ("RectangleH", 1));
@@ -81,7 +81,7 @@ public class DealTests
     [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(2, true)]
-    public void TestedNamesOfADealDifferUpTo70PercentAndMayRepeatAboveIt(int board, bool mayRepeat)
+    public void Tested_names_of_a_deal_differ_up_to70_percent_and_may_repeat_above_it(int board, bool mayRepeat)
     {
         using var s = Create(7, 7, AllTested, Weights(("RectangleH", 100), ("RectangleV", 1), ("LShapeL", 1)));
         if (board == 1) s.FillAllButBlock(1, 1, 4, 3);
@@ -106,7 +106,7 @@ public class DealTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void WhenNothingFitsTheSearchEndsAndEverySlotGetsARandomShape(bool fullBoard)
+    public void When_nothing_fits_the_search_ends_and_every_slot_gets_a_random_shape(bool fullBoard)
     {
         // A full board tests without removal; a board of horizontals only (50%) with removal.
         var weights = fullBoard ? Weights(("RectangleH", 1), ("UShapeB", 3)) : Weights(("IIShapeH2X1", 1));
@@ -124,7 +124,7 @@ public class DealTests
     }
 
     [Fact]
-    public void AResumedRunShowsItsSavedNamesInTheFirstSlotsWithoutDrawing()
+    public void A_resumed_run_shows_its_saved_names_in_the_first_slots_without_drawing()
     {
         using var s = Create(7, 7, AllTested, Weights(("RectangleH", 1)));
         s.SavedOffer.AddRange(["UShapeB", "LShapeL"]);
@@ -145,7 +145,7 @@ public class DealTests
     [InlineData("UShapeB,LShapeL", "", "0,1", false)]
     [InlineData("LShapeL", "5", "0", true)]
     [InlineData("UShapeB,LShapeL", "1,1", "0,1", true)]
-    public void EachSavedShapeComesBackInItsOwnSlotAndAFileWithoutSlotsFillsTheFirstOnes(
+    public void Each_saved_shape_comes_back_in_its_own_slot_and_a_file_without_slots_fills_the_first_ones(
         string names, string slots, string restoredSlots, bool warned)
     {
         using var s = Create(7, 7, AllTested, Weights(("RectangleH", 1)));
@@ -162,7 +162,7 @@ public class DealTests
     }
 
     [Fact]
-    public void ASavedNameWithoutATemplateIsLeftOutOfTheRestoredOffer()
+    public void A_saved_name_without_a_template_is_left_out_of_the_restored_offer()
     {
         using var s = Create(7, 7, AllTested, Weights(("RectangleH", 1)));
         s.SavedOffer.AddRange(["NoSuchShape", "LShapeL"]);
@@ -175,7 +175,7 @@ public class DealTests
     }
 
     [Fact]
-    public void PlacementsRefillOnlyDuringPlayAndEachPlacementHandsTheOfferToTheOutOfMovesCheck()
+    public void Placements_refill_only_during_play_and_each_placement_hands_the_offer_to_the_out_of_moves_check()
     {
         using var s = Create(7, 7, AllTested, Weights(("LShapeL", 1), ("UShapeB", 1), ("RectangleH", 1)));
         s.Deal();
@@ -201,7 +201,7 @@ public class DealTests
     }
 
     [Fact]
-    public void TheLastPlacementOfASetDealsAtOnceAndTheCheckRunsOnTheNewSet()
+    public void The_last_placement_of_a_set_deals_at_once_and_the_check_runs_on_the_new_set()
     {
         using var s = Create(7, 7, AllTested, Weights(("LShapeL", 1), ("UShapeB", 1), ("RectangleH", 1)));
         s.Deal();
@@ -222,7 +222,7 @@ public class DealTests
     }
 
     [Fact]
-    public void UndoRightAfterTheLastShapeOfASetRemovesTheFreshSetAndOffersOnlyTheUndoneShape()
+    public void Undo_right_after_the_last_shape_of_a_set_removes_the_fresh_set_and_offers_only_the_undone_shape()
     {
         using var s = Create(7, 7, AllTested, Weights(("LShapeL", 1), ("UShapeB", 1), ("RectangleH", 1)));
         s.Deal();
@@ -256,7 +256,7 @@ public class DealTests
     }
 
     [Fact]
-    public void ScriptedDealsGoOutWholeInOrderBeforeTheWeightsTakeOver()
+    public void Scripted_deals_go_out_whole_in_order_before_the_weights_take_over()
     {
         string[] script = ["RectangleH", "RectangleV", "UShapeB", "LShapeL", "LShapeR", "UShapeT"];
         using var s = Create(7, 7, AllTested, Weights(("QShapeB2X1", 1)), configure: spawner =>
@@ -278,7 +278,7 @@ public class DealTests
     }
 
     [Fact]
-    public void TheRedealKeySwitchesTheOfferOffAndDealsAgain()
+    public void The_redeal_key_switches_the_offer_off_and_deals_again()
     {
         using var s = Create(7, 7, AllTested, Weights(("LShapeL", 1), ("UShapeB", 1), ("RectangleH", 1)));
         s.Deal();

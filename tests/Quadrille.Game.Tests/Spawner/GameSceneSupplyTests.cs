@@ -10,7 +10,7 @@ namespace Quadrille.Game.Tests.Spawner;
 public class GameSceneSupplyTests
 {
     [Fact]
-    public void TheFirstOfferOfALevelLiesUnderTheBoardInsideTheScreenAndIsSaved()
+    public void The_first_offer_of_a_level_lies_under_the_board_inside_the_screen_and_is_saved()
     {
         using var h = GameHarness.BootGame(seed: 3);
         var spawner = h.Find<MovableSpawner>();

@@ -32,7 +32,7 @@ public class PlacementHintTests
     [InlineData(false, 2, true)]
     [InlineData(true, 2, false)]
     [InlineData(false, 3, false)]
-    public void ThirtySecondsAfterAPlacementLeavesOneShapeOnANearlyFullBoardItsPlaceIsShown(bool lowFill, int offered, bool shown)
+    public void Thirty_seconds_after_a_placement_leaves_one_shape_on_a_nearly_full_board_its_place_is_shown(bool lowFill, int offered, bool shown)
     {
         using var s = Scene(lowFill, offered);
         s.PlaceWithPointer(s.Spawner.CurrentMovables[0], 0, 0);
@@ -58,7 +58,7 @@ public class PlacementHintTests
     }
 
     [Fact]
-    public void TouchingTheShapeCancelsTheHint()
+    public void Touching_the_shape_cancels_the_hint()
     {
         using var s = Scene(false, 2);
         s.PlaceWithPointer(s.Spawner.CurrentMovables[0], 0, 0);
@@ -75,7 +75,7 @@ public class PlacementHintTests
     }
 
     [Fact]
-    public void ABoosterButtonCancelsTheHintAndTheGameEndingKeepsItFromShowing()
+    public void A_booster_button_cancels_the_hint_and_the_game_ending_keeps_it_from_showing()
     {
         using var s = Scene(false, 2);
         s.PlaceWithPointer(s.Spawner.CurrentMovables[0], 0, 0);

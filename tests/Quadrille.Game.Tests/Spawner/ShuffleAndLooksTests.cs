@@ -23,7 +23,7 @@ public class ShuffleAndLooksTests
         => s.Pooler.poolDictionary[MovableSpawner.ShuffleStardustPoolTag].ActiveList.Where(o => o.ActiveSelf).ToList();
 
     [Fact]
-    public void AShuffleSendsStardustToTheSlotsFadesTheOfferAndDealsANewOne()
+    public void A_shuffle_sends_stardust_to_the_slots_fades_the_offer_and_deals_a_new_one()
     {
         using var s = Dealt();
         var old = s.Spawner.CurrentMovables.ToList();
@@ -66,7 +66,7 @@ public class ShuffleAndLooksTests
     }
 
     [Fact]
-    public void AShuffleWithHapticsSwitchedOffTapsNothing()
+    public void A_shuffle_with_haptics_switched_off_taps_nothing()
     {
         using var s = Dealt();
         s.Save.Taptic = false;
@@ -77,7 +77,7 @@ public class ShuffleAndLooksTests
     }
 
     [Fact]
-    public void AWinFadesEveryShapePinAndBoxAFrameLater()
+    public void A_win_fades_every_shape_pin_and_box_a_frame_later()
     {
         using var s = Dealt();
         var placed = s.Spawner.CurrentMovables[0];
@@ -103,7 +103,7 @@ public class ShuffleAndLooksTests
     }
 
     [Fact]
-    public void ANewThemeColourRecoloursEveryShapeAndBoxAndResetsThePins()
+    public void A_new_theme_colour_recolours_every_shape_and_box_and_resets_the_pins()
     {
         using var s = Dealt();
         var snapped = s.Spawner.CurrentMovables[0];

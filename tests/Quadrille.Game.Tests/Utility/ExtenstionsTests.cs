@@ -6,7 +6,7 @@ namespace Quadrille.Game.Tests.Utility;
 public class ExtenstionsTests
 {
     [Fact]
-    public void WeightedPickNeverChoosesZeroOrNegativeWeights()
+    public void Weighted_pick_never_chooses_zero_or_negative_weights()
     {
         using var t = new TestWorld(seed: 7);
         var list = new List<string> { "a", "b", "c" };
@@ -18,7 +18,7 @@ public class ExtenstionsTests
     [InlineData(new[] { -1, 0, -5 })]
     [InlineData(new[] { 1, 2 })]
     [InlineData(new[] { 1, 2, 3, 4 })]
-    public void WeightedPickGivesTheEmptyValueWhenNothingCanWin(int[] weights)
+    public void Weighted_pick_gives_the_empty_value_when_nothing_can_win(int[] weights)
     {
         using var t = new TestWorld();
         Assert.Null(new List<string> { "a", "b", "c" }.GetRandom([.. weights], false));
@@ -26,7 +26,7 @@ public class ExtenstionsTests
     }
 
     [Fact]
-    public void WeightedPickHandlesMissingAndEmptyLists()
+    public void Weighted_pick_handles_missing_and_empty_lists()
     {
         using var t = new TestWorld();
         Assert.Null(((List<string>?)null).GetRandom([1], false));
@@ -35,7 +35,7 @@ public class ExtenstionsTests
     }
 
     [Fact]
-    public void WeightedPickFollowsTheWeightsAndRemovesTheChosenPair()
+    public void Weighted_pick_follows_the_weights_and_removes_the_chosen_pair()
     {
         using var t = new TestWorld(seed: 3);
         var counts = new Dictionary<string, int> { ["a"] = 0, ["b"] = 0 };
@@ -50,7 +50,7 @@ public class ExtenstionsTests
     }
 
     [Fact]
-    public void UnweightedPickCoversEveryIndexAndRemovesWhenAsked()
+    public void Unweighted_pick_covers_every_index_and_removes_when_asked()
     {
         using var t = new TestWorld(seed: 5);
         var seen = new HashSet<int>();
@@ -72,7 +72,7 @@ public class ExtenstionsTests
     [InlineData("aa", "")]
     [InlineData("cba", "cba")]
     [InlineData("abcbdca", "d")]
-    public void RemoveDuplicatesDropsEveryRepeatedElementEntirely(string input, string expected)
+    public void Remove_duplicates_drops_every_repeated_element_entirely(string input, string expected)
     {
         var list = input.ToList();
         list.RemoveDuplicates();
@@ -80,7 +80,7 @@ public class ExtenstionsTests
     }
 
     [Fact]
-    public void RemoveDuplicatesComparesSceneObjectsByIdentity()
+    public void Remove_duplicates_compares_scene_objects_by_identity()
     {
         var a = new object();
         var b = new object();
@@ -91,7 +91,7 @@ public class ExtenstionsTests
     }
 
     [Fact]
-    public void ShuffleRepeatsWithTheSameSeedAndKeepsTheElements()
+    public void Shuffle_repeats_with_the_same_seed_and_keeps_the_elements()
     {
         List<int> Run(int seed)
         {
@@ -111,7 +111,7 @@ public class ExtenstionsTests
     }
 
     [Fact]
-    public void ShuffleOfOneElementDoesNotTouchTheGenerator()
+    public void Shuffle_of_one_element_does_not_touch_the_generator()
     {
         using var t = new TestWorld(seed: 9);
         var list = new List<int> { 1 };
@@ -129,7 +129,7 @@ public class ExtenstionsTests
     }
 
     [Fact]
-    public void DeepCopyClonesEachElementAndKeepsNulls()
+    public void Deep_copy_clones_each_element_and_keeps_nulls()
     {
         var source = new List<Box?>(8) { new(1), null, new(3) };
         var copy = source.DeepCopy();

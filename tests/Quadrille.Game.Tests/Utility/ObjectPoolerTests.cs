@@ -30,7 +30,7 @@ public class ObjectPoolerTests
     private static SignalBus BusOf(TestWorld t) => t.World.Resolve<SignalBus>();
 
     [Fact]
-    public void FullPoolFromTheStartRotatesWithoutReleases()
+    public void Full_pool_from_the_start_rotates_without_releases()
     {
         using var t = new TestWorld();
         var pooler = MakePooler(t, new Pool { Tag = "P", Prefab = Dot, InitialSize = 2, MaxSize = 2 });
@@ -46,7 +46,7 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void GrowingPoolCopiesLiveObjectsThenRotatesOnceFull()
+    public void Growing_pool_copies_live_objects_then_rotates_once_full()
     {
         using var t = new TestWorld();
         var pooler = MakePooler(t, new Pool { Tag = "P", Prefab = Dot, InitialSize = 1, MaxSize = 3 });
@@ -80,7 +80,7 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void ReleaseQueuesOnceAndIgnoresStrangers()
+    public void Release_queues_once_and_ignores_strangers()
     {
         using var t = new TestWorld();
         var pooler = MakePooler(t, new Pool { Tag = "P", Prefab = Dot, InitialSize = 2, MaxSize = 4 });
@@ -102,7 +102,7 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void ReleaseInRotationSwitchesOffButKeepsTheEntry()
+    public void Release_in_rotation_switches_off_but_keeps_the_entry()
     {
         using var t = new TestWorld();
         var pooler = MakePooler(t, new Pool { Tag = "P", Prefab = Dot, InitialSize = 2, MaxSize = 2 });
@@ -115,7 +115,7 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void LevelUnloadTakesEverythingBackIncludingSelfSwitchedOffObjects()
+    public void Level_unload_takes_everything_back_including_self_switched_off_objects()
     {
         using var t = new TestWorld();
         var pooler = MakePooler(t,
@@ -147,7 +147,7 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void DuplicateTagAndMaxBelowInitialAreSkippedWithTheirWarnings()
+    public void Duplicate_tag_and_max_below_initial_are_skipped_with_their_warnings()
     {
         using var t = new TestWorld();
         var pooler = MakePooler(t,
@@ -170,7 +170,7 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void SpawnFormsPlaceTheObject()
+    public void Spawn_forms_place_the_object()
     {
         using var t = new TestWorld();
         var pooler = MakePooler(t, new Pool { Tag = "P", Prefab = Dot, InitialSize = 5, MaxSize = 5 });
@@ -195,7 +195,7 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void PoolerIsFoundAsTheSingleInstance()
+    public void Pooler_is_found_as_the_single_instance()
     {
         using var t = new TestWorld();
         var pooler = MakePooler(t, new Pool { Tag = "P", Prefab = Dot, InitialSize = 1, MaxSize = 1 });

@@ -75,7 +75,7 @@ public sealed class GameHarness : IDisposable
     /// runs after the game is installed (to put a test table in place of a shipped one, say).
     /// </summary>
     public static GameHarness BootGame(int seed = 12345, string? dataDirectory = null, float timeoutSeconds = 10f,
-        int screenWidth = 540, int screenHeight = 960, string? scene = null, Action<World>? install = null)
+        int screenWidth = 540, int screenHeight = 960, string? scene = null, Action<World>? install = null, bool closeHardLevelPopup = true)
     {
         var h = Boot(GameBootstrap.LoadingSceneName, seed, world =>
         {
@@ -96,6 +96,12 @@ public sealed class GameHarness : IDisposable
         var inPlay = h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == target
                                       && h.ActiveScene.Services.GetService<Game.Managers.GameManager>()?.GameState == Game.Managers.GameStates.GamePlay,
             timeoutSeconds);
+        if (inPlay && closeHardLevelPopup && h.ActiveScene.FindObjectOfType<Game.HardLevelCanvas.HardLevelPopupController>() is { IsShown: true } popup)
+        {
+            // A fifth level opens on its popup; a player closes it to play.
+            h.Seconds(Game.HardLevelCanvas.HardLevelPopupController.LevelLoadWait + 0.05f);
+            h.TapButton(popup.closeButton!);
+        }
         if (inPlay) return h;
         var log = string.Join("\n", h.Log.Entries.Select(e => $"{e.Level}: {e.Message}"));
         h.Dispose();

@@ -55,6 +55,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         else buildSpawner(context);
         ScoreSetup.Build(play.Canvas, play.Pooler);
         ScreensSetup.Build(play.Canvas);
+        HardLevelSetup.Build();
         TutorialSetup.BuildPlacementHint();
         BuildFlow(context);
     }

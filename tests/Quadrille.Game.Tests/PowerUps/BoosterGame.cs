@@ -26,7 +26,7 @@ internal static class BoosterGame
     /// first time in play, so it comes free.
     /// </summary>
     public static GameHarness Boot(int level = Playable, int money = 0, IReadOnlyDictionary<string, int>? counts = null, int seed = 3,
-        int screenWidth = 540, int screenHeight = 960, bool firstUses = false)
+        int screenWidth = 540, int screenHeight = 960, bool firstUses = false, bool closeHardLevelPopup = true)
     {
         var folder = GameHarness.NewDataDirectory();
         Directory.CreateDirectory(Path.Combine(folder, "saves"));
@@ -36,7 +36,7 @@ internal static class BoosterGame
             { "Level": {{level}}, "LastPlayedLevel": -1, "IsFirstTime": false, "Money": {{money}},
               "InventoryItems": [ {{items}} ], "firstTimeUndo": {{first}}, "firstTimeShuffle": {{first}} }
             """);
-        var h = GameHarness.BootGame(seed, folder, screenWidth: screenWidth, screenHeight: screenHeight);
+        var h = GameHarness.BootGame(seed, folder, screenWidth: screenWidth, screenHeight: screenHeight, closeHardLevelPopup: closeHardLevelPopup);
         var ready = new PointerPlayer(h).WaitForOffer();
         if (!ready)
         {

@@ -205,7 +205,9 @@ public class PowerUpFrameworkTests
     [Fact]
     public void On_a_fifth_level_every_booster_stays_held_back_until_the_hard_level_popup_closes()
     {
-        using var h = Boot(level: 9, counts: Counts(1, 1, 1, 0));
+        using var h = Boot(level: 9, counts: Counts(1, 1, 1, 0), closeHardLevelPopup: false);
+        var popup = h.Find<Quadrille.Game.HardLevelCanvas.HardLevelPopupController>();
+        Assert.True(popup.IsShown);
         foreach (var booster in Row(h))
         {
             Assert.Equal(PowerUp.BlockedAlpha, booster.Alpha);
@@ -214,7 +216,8 @@ public class PowerUpFrameworkTests
         Press(h, Find<Shuffle>(h));
         Assert.Equal(0, h.Signals.Count<PowerUpButtonClicked>());
 
-        h.Bus.Fire(new HardLevelPopupClosed { TargetScore = 100 });
+        h.TapButton(popup.closeButton!);
+        Assert.Equal(1, h.Signals.Count<HardLevelPopupClosed>());
         h.Seconds(PowerUp.ReopenDelay + 0.05f);
         foreach (var booster in Row(h))
         {

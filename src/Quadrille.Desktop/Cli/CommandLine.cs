@@ -18,12 +18,13 @@ public static class CommandLine
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, not only warnings and errors (the log file always has them all)." };
     private static readonly Option<(int Width, int Height)?> Window = new("--window") { Description = "Open the window at W×H pixels instead of 540×960.", HelpName = "WxH", CustomParser = WindowSize };
     private static readonly Option<string?> RecordAudio = new("--record-audio") { Description = "Write the game's mixed sound to a WAV file as it runs (no sound device needed).", HelpName = "FILE" };
+    private static readonly Option<string?> FrameTimes = new("--frame-times") { Description = "Write one CSV line per frame to FILE: frame, when it was shown (monotonic clock, ns), update and draw ms.", HelpName = "FILE" };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
 
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio, FrameTimes })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
         Seed.CustomParser = AnyWholeNumber;
@@ -100,6 +101,7 @@ public static class CommandLine
             WindowWidth = parse.GetValue(Window)?.Width ?? DesktopHost.DefaultWidth,
             WindowHeight = parse.GetValue(Window)?.Height ?? DesktopHost.DefaultHeight,
             RecordAudio = FullPath(parse.GetValue(RecordAudio)),
+            FrameTimes = FullPath(parse.GetValue(FrameTimes)),
         };
     }
 

@@ -37,4 +37,7 @@ public sealed record HostOptions
     public int WindowHeight { get; init; } = DesktopHost.DefaultHeight;
     /// <summary>WAV file the game's mixed sound is written to while it runs.</summary>
     public string? RecordAudio { get; init; }
+
+    /// <summary>CSV file with one line per frame: when it was shown and what its update and drawing cost.</summary>
+    public string? FrameTimes { get; init; }
 }

@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibWindowInput _windowInput = new();
     private readonly FramePacer _pacer = new();
     private readonly FrameTimer _timer = new();
+    private FrameTimesFile? _frameTimes;
     private SpriteAtlas? _atlas;
     private TextRenderer? _text;
     private RaylibAudioBackend? _audio;
@@ -135,6 +136,7 @@ public sealed class DesktopHost : IDisposable
         // Escape is the phone's back button to the game, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 
+        if (_options.FrameTimes is { } times) _frameTimes = FrameTimesFile.Open(times);
         _atlas = new SpriteAtlas();
         _text = new TextRenderer(FontFinder.Find(bold: false), FontFinder.Find(bold: true));
         _audio = RaylibAudioBackend.Open();
@@ -257,6 +259,7 @@ public sealed class DesktopHost : IDisposable
             // Ending the drawing polls the window once; minimised, the host polls it.
             if (minimised) Raylib.PollInputEvents();
             else Raylib.EndDrawing();
+            _frameTimes?.Frame(frame, _timer.LastUpdateMs, _timer.LastDrawMs, world.Scenes.ActiveScene?.Name);
             AfterPoll();
             if (quit is not null) return (frame, quit);
             _pacer.WaitForNextFrame(period, PollWindow, () => _closeRequested);
@@ -291,6 +294,7 @@ public sealed class DesktopHost : IDisposable
         _windowInput.Dispose();
         _frame?.Dispose();
         _recorder?.Dispose();
+        _frameTimes?.Dispose();
         _audio?.Dispose();
         _text?.Dispose();
         _atlas?.Dispose();

@@ -163,7 +163,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (backend is not null) _world.Audio.UseBackend(backend);
         if (_world.Platform.DebugConsole is DesktopDebugConsole console) console.BindToggleKey(_world.Input);
-        Log.Info($"Quadrille: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
+        Log.Info($"Quadrille {Version}: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
 
         try
         {
@@ -267,6 +267,11 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool Scripted => _script is { IsFinished: false };
+
+    /// <summary>The VERSION file's number the program was built with, for a player's log to say which build it is.</summary>
+    public static string Version
+        => (typeof(DesktopHost).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .FirstOrDefault() as System.Reflection.AssemblyInformationalVersionAttribute)?.InformationalVersion.Split('+')[0] ?? "?";
 
     private void PollWindow()
     {

@@ -46,14 +46,14 @@ public sealed class NativeBuildTests
         // Two drops from a fresh data folder with seed 7: the first slot's U onto node (1, 1), then the third slot's
         // stick on its open side, which closes the box (16 points), so the save holds a run with a score and a board.
         const string script = """
-            3.2  down 97 734
-            3.3  drag 220 494 0.4
-            3.9  up
-            5.2  down 443 734
-            5.3  drag 339 494 0.4
-            5.9  up
-            7.0  screenshot played.png
-            7.1  quit
+            3.1  down 97 734
+            3.2  drag 220 494 0.4
+            3.7  up
+            4.3  down 443 734
+            4.4  drag 339 494 0.4
+            5.0  up
+            5.6  screenshot played.png
+            5.7  quit
             """;
         (string Save, string[] Placed, RgbaImage Shot) Play(string? executable)
         {

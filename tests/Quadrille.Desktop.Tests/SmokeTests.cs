@@ -13,7 +13,7 @@ public sealed class SmokeTests
         return DesktopProgram.Run(args);
     }
 
-    private static int CountBright(RgbaImage image, int x0, int y0, int x1, int y1, float threshold = 200f)
+    internal static int CountBright(RgbaImage image, int x0, int y0, int x1, int y1, float threshold = 200f)
     {
         var count = 0;
         for (var y = y0; y < y1; y++)
@@ -22,7 +22,7 @@ public sealed class SmokeTests
         return count;
     }
 
-    private static int CountGreen(RgbaImage image, int x0, int y0, int x1, int y1)
+    internal static int CountGreen(RgbaImage image, int x0, int y0, int x1, int y1)
     {
         var count = 0;
         for (var y = y0; y < y1; y++)

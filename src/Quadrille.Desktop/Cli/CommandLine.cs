@@ -21,6 +21,7 @@ public static class CommandLine
     private static readonly Option<(int Width, int Height)?> Window = new("--window") { Description = "Open the window at W×H pixels instead of 540×960.", HelpName = "WxH", CustomParser = WindowSize };
     private static readonly Option<string?> RecordAudio = new("--record-audio") { Description = "Write the game's mixed sound to a WAV file as it runs (no sound device needed).", HelpName = "FILE" };
     private static readonly Option<string?> Scene = new("--scene") { Description = "Go from start-up straight to this scene (InfiniteScene, GameScene, MainMenu, TutorialScene).", HelpName = "NAME" };
+    private static readonly Option<string?> FrameTimes = new("--frame-times") { Description = "Write one CSV line per frame to FILE: frame, when it was shown (monotonic clock, ns), update and draw ms.", HelpName = "FILE" };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
 
     /// <summary>The scenes start-up can be sent to.</summary>
@@ -32,7 +33,7 @@ public static class CommandLine
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio, Tutorial, Scene })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio, Tutorial, Scene, FrameTimes })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
         Seed.CustomParser = AnyWholeNumber;
@@ -120,6 +121,7 @@ public static class CommandLine
             WindowHeight = parse.GetValue(Window)?.Height ?? DesktopHost.DefaultHeight,
             RecordAudio = FullPath(parse.GetValue(RecordAudio)),
             StartScene = parse.GetValue(Scene),
+            FrameTimes = FullPath(parse.GetValue(FrameTimes)),
         };
     }
 

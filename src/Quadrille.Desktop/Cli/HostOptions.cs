@@ -43,4 +43,7 @@ public sealed record HostOptions
     public string? RecordAudio { get; init; }
     /// <summary>The scene start-up opens instead of the tutorial or the main menu.</summary>
     public string? StartScene { get; init; }
+
+    /// <summary>CSV file with one line per frame: when it was shown and what its update and drawing cost.</summary>
+    public string? FrameTimes { get; init; }
 }

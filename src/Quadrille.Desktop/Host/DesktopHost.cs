@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibWindowInput _windowInput = new();
     private readonly FramePacer _pacer = new();
     private readonly FrameTimer _timer = new();
+    private FrameTimesFile? _frameTimes;
     private SpriteAtlas? _atlas;
     private TextRenderer? _text;
     private RaylibAudioBackend? _audio;
@@ -135,6 +136,7 @@ public sealed class DesktopHost : IDisposable
         // Escape is the phone's back button to the game, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 
+        if (_options.FrameTimes is { } times) _frameTimes = FrameTimesFile.Open(times);
         _atlas = new SpriteAtlas();
         _text = new TextRenderer(FontFinder.Find(bold: false), FontFinder.Find(bold: true));
         _audio = RaylibAudioBackend.Open();
@@ -161,7 +163,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (backend is not null) _world.Audio.UseBackend(backend);
         if (_world.Platform.DebugConsole is DesktopDebugConsole console) console.BindToggleKey(_world.Input);
-        Log.Info($"Quadrille: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
+        Log.Info($"Quadrille {Version}: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
 
         try
         {
@@ -257,6 +259,7 @@ public sealed class DesktopHost : IDisposable
             // Ending the drawing polls the window once; minimised, the host polls it.
             if (minimised) Raylib.PollInputEvents();
             else Raylib.EndDrawing();
+            _frameTimes?.Frame(frame, _timer.LastUpdateMs, _timer.LastDrawMs, world.Scenes.ActiveScene?.Name);
             AfterPoll();
             if (quit is not null) return (frame, quit);
             _pacer.WaitForNextFrame(period, PollWindow, () => _closeRequested);
@@ -264,6 +267,11 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool Scripted => _script is { IsFinished: false };
+
+    /// <summary>The VERSION file's number the program was built with, for a player's log to say which build it is.</summary>
+    public static string Version
+        => (typeof(DesktopHost).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .FirstOrDefault() as System.Reflection.AssemblyInformationalVersionAttribute)?.InformationalVersion.Split('+')[0] ?? "?";
 
     private void PollWindow()
     {
@@ -291,6 +299,7 @@ public sealed class DesktopHost : IDisposable
         _windowInput.Dispose();
         _frame?.Dispose();
         _recorder?.Dispose();
+        _frameTimes?.Dispose();
         _audio?.Dispose();
         _text?.Dispose();
         _atlas?.Dispose();

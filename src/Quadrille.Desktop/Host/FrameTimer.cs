@@ -26,6 +26,9 @@ public sealed class FrameTimer
 
     public int Count => _draw.Count;
 
+    public double LastUpdateMs => _update.Count > 0 ? _update[^1] : 0;
+    public double LastDrawMs => _draw.Count > 0 ? _draw[^1] : 0;
+
     public void Record(double updateMs, double drawMs)
     {
         _update.Add(updateMs);

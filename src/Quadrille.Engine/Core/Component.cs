@@ -54,8 +54,19 @@ public abstract class Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
-    protected virtual void Update() { }
-    protected virtual void LateUpdate() { }
+    /// <summary>
+    /// Called every frame while running. A component that does not override it is called once and then left out of
+    /// the frame loop (see <see cref="Lifecycle"/>): an override must not call <c>base.Update()</c>.
+    /// </summary>
+    protected virtual void Update() => ReachedBaseUpdate = true;
+
+    /// <summary>Called every frame after every Update. As with Update, an override must not call the base.</summary>
+    protected virtual void LateUpdate() => ReachedBaseLateUpdate = true;
+
+    // Set by the base implementations above: reaching them through the frame loop's virtual call means the
+    // component's type has no override, which the compiler decided and no reflection has to find out.
+    internal bool ReachedBaseUpdate { get; private set; }
+    internal bool ReachedBaseLateUpdate { get; private set; }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 

@@ -2,10 +2,16 @@ using Quadrille.Engine.Diagnostics;
 
 namespace Quadrille.Engine.Core;
 
-/// <summary>Calls components' lifecycle methods in order and keeps the list of those that update.</summary>
+/// <summary>
+/// Calls components' lifecycle methods in order and keeps the lists of those that update. Which components update
+/// is learnt from the calls themselves: a component that does not override Update runs the base one, which marks it,
+/// and from then on neither it nor any other component of its exact type is called again (virtual dispatch depends
+/// on the type alone). The types learnt are this world's, so nothing is shared between worlds.
+/// </summary>
 internal sealed class Lifecycle
 {
-    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> Overrides = [];
+    private readonly HashSet<Type> _withoutUpdate = [];
+    private readonly HashSet<Type> _withoutLateUpdate = [];
     private readonly List<Component> _updating = [];
     private readonly List<Component> _lateUpdating = [];
     private readonly Queue<Component> _toStart = new();
@@ -18,6 +24,7 @@ internal sealed class Lifecycle
     private int _holdDepth;
 
     public int RunningUpdaters => _updating.Count;
+    public int RunningLateUpdaters => _lateUpdating.Count;
 
     /// <summary>Holds back waking of new components (a template being built and injected).</summary>
     public void BeginHold() => _holdDepth++;
@@ -58,9 +65,9 @@ internal sealed class Lifecycle
         }
         if (!c.Enabled || c.IsRunning) return;
         c.IsRunning = true;
-        var (update, late) = OverridesOf(c.GetType());
-        if (update) { _updating.Add(c); _updateDirty = true; }
-        if (late) { _lateUpdating.Add(c); _lateDirty = true; }
+        var type = c.GetType();
+        if (!_withoutUpdate.Contains(type)) { _updating.Add(c); _updateDirty = true; }
+        if (!_withoutLateUpdate.Contains(type)) { _lateUpdating.Add(c); _lateDirty = true; }
         Invoke(c, static x => x.CallOnEnable(), "OnEnable");
         if (!c.Started) _toStart.Enqueue(c);
     }
@@ -101,14 +108,26 @@ internal sealed class Lifecycle
     {
         if (_updateDirty) { _updateSnapshot = _updating.ToArray(); _updateDirty = false; }
         foreach (var c in _updateSnapshot)
-            if (c.IsRunning && c.Started) Invoke(c, static x => x.CallUpdate(), "Update");
+        {
+            if (!c.IsRunning || !c.Started) continue;
+            Invoke(c, static x => x.CallUpdate(), "Update");
+            if (!c.ReachedBaseUpdate) continue;
+            _withoutUpdate.Add(c.GetType());
+            if (_updating.Remove(c)) _updateDirty = true;
+        }
     }
 
     public void RunLateUpdates()
     {
         if (_lateDirty) { _lateSnapshot = _lateUpdating.ToArray(); _lateDirty = false; }
         foreach (var c in _lateSnapshot)
-            if (c.IsRunning && c.Started) Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
+        {
+            if (!c.IsRunning || !c.Started) continue;
+            Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
+            if (!c.ReachedBaseLateUpdate) continue;
+            _withoutLateUpdate.Add(c.GetType());
+            if (_lateUpdating.Remove(c)) _lateDirty = true;
+        }
     }
 
     public void Invoke(Component c, Action<Component> call, string what)
@@ -121,19 +140,6 @@ internal sealed class Lifecycle
         {
             // One faulty component must not stop the frame; the fault is reported with its stack.
             Log.Exception(e, $"{what} of {c}");
-        }
-    }
-
-    private static (bool, bool) OverridesOf(Type type)
-    {
-        lock (Overrides)
-        {
-            if (Overrides.TryGetValue(type, out var known)) return known;
-            static bool Declared(Type t, string name)
-                => t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Component);
-            var result = (Declared(type, "Update"), Declared(type, "LateUpdate"));
-            Overrides[type] = result;
-            return result;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Quadrille.Engine.Injection;
@@ -23,13 +24,16 @@ public abstract class Installer
 /// <summary>The bindings of one container, over Microsoft's service collection.</summary>
 public sealed class ContainerBuilder
 {
+    // The container makes these types through their public constructors: a trimmed or native build keeps them.
+    private const DynamicallyAccessedMemberTypes Made = DynamicallyAccessedMemberTypes.PublicConstructors;
+
     internal List<Type> AtOnceTypes { get; } = [];
     internal List<Type> StartedTypes { get; } = [];
 
     public IServiceCollection Services { get; } = new ServiceCollection();
 
     /// <summary>One instance, made on first need.</summary>
-    public ContainerBuilder Single<T>() where T : class
+    public ContainerBuilder Single<[DynamicallyAccessedMembers(Made)] T>() where T : class
     {
         Services.AddSingleton<T>();
         return this;
@@ -42,7 +46,7 @@ public sealed class ContainerBuilder
     }
 
     /// <summary>One instance, made when the container starts even if nobody asks for it.</summary>
-    public ContainerBuilder AtOnce<T>() where T : class
+    public ContainerBuilder AtOnce<[DynamicallyAccessedMembers(Made)] T>() where T : class
     {
         Services.AddSingleton<T>();
         AtOnceTypes.Add(typeof(T));
@@ -67,7 +71,7 @@ public sealed class ContainerBuilder
     /// Made at start, <see cref="IInitializable.Initialize"/> called after the scene is built and injected,
     /// disposed when the container ends. Still resolvable by its type for whoever needs it.
     /// </summary>
-    public ContainerBuilder StartedAndStopped<T>() where T : class
+    public ContainerBuilder StartedAndStopped<[DynamicallyAccessedMembers(Made)] T>() where T : class
     {
         Services.AddSingleton<T>();
         StartedTypes.Add(typeof(T));

@@ -29,10 +29,14 @@ public static class DesktopProgram
 
     public const string NoDisplayReason = "no display: run under xvfb-run";
 
-    /// <summary>Runs the program to its end; relative paths in <paramref name="args"/> are taken from <paramref name="workingDirectory"/>.</summary>
-    public static RunResult Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? workingDirectory = null)
+    /// <summary>
+    /// Runs the program to its end; relative paths in <paramref name="args"/> are taken from <paramref name="workingDirectory"/>.
+    /// <paramref name="executable"/> runs a published build instead of the one beside the tests.
+    /// </summary>
+    public static RunResult Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? workingDirectory = null,
+        string? executable = null)
     {
-        using var process = Start(args, environment, workingDirectory);
+        using var process = Start(args, environment, workingDirectory, executable);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Timeout))
@@ -44,16 +48,17 @@ public static class DesktopProgram
     }
 
     /// <summary>Starts the program and leaves it running; the caller reads its output and ends it.</summary>
-    public static Process Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? workingDirectory = null)
+    public static Process Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? workingDirectory = null,
+        string? executable = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(executable ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(DllPath);
+        if (executable is null) start.ArgumentList.Add(DllPath);
         foreach (var a in args) start.ArgumentList.Add(a);
         environment?.Invoke(start.Environment);
         return Process.Start(start) ?? throw new InvalidOperationException("could not start dotnet");

@@ -47,10 +47,10 @@ internal static class SaveDocumentReader
             using var json = Parse(document);
             var root = json.RootElement;
             if (root.ValueKind == JsonValueKind.Null) return new SaveDocumentRead { IsNull = true };
-            var data = root.Deserialize<SaveData>(SaveJson.Options);
+            var data = root.Deserialize(SaveJson.Document);
             if (data is null) return new SaveDocumentRead { IsNull = true };
             var problems = new SaveProblems();
-            FindUnknownMembers(root, SaveJson.Options.GetTypeInfo(typeof(SaveData)), "", problems);
+            FindUnknownMembers(root, SaveJson.Document, "", problems);
             Mend(data, problems);
             var empty = root.ValueKind == JsonValueKind.Object && !root.EnumerateObject().Any();
             return new SaveDocumentRead { Data = data, IsEmpty = empty, Problems = problems };

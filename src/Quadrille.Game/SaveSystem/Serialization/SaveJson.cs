@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Quadrille.Game.SaveSystem.Serialization;
 
@@ -26,12 +27,18 @@ internal static class SaveJson
         Converters = { new Vector3JsonConverter(), new Vector2IntJsonConverter() },
     };
 
-    public static byte[] Serialize(SaveData data) => JsonSerializer.SerializeToUtf8Bytes(data, Options);
+    /// <summary>
+    /// The record's contract, made by the source generator below and bound to the options above: no reflection at
+    /// run time, so a trimmed or native build writes the same bytes.
+    /// </summary>
+    public static readonly JsonTypeInfo<SaveData> Document = (JsonTypeInfo<SaveData>)Options.GetTypeInfo(typeof(SaveData));
 
-    public static string SerializeToString(SaveData data) => JsonSerializer.Serialize(data, Options);
+    public static byte[] Serialize(SaveData data) => JsonSerializer.SerializeToUtf8Bytes(data, Document);
+
+    public static string SerializeToString(SaveData data) => JsonSerializer.Serialize(data, Document);
 
     /// <summary>The record, or none for a document that is JSON null.</summary>
-    public static SaveData? Deserialize(string json) => JsonSerializer.Deserialize<SaveData>(json, Options);
+    public static SaveData? Deserialize(string json) => JsonSerializer.Deserialize(json, Document);
 }
 
 [JsonSourceGenerationOptions(IncludeFields = true)]

@@ -59,7 +59,8 @@ public sealed class NativeBuildTests
         {
             using var data = new TempFolder();
             File.WriteAllText(data.File("session.txt"), script);
-            var result = DesktopProgram.Run(["--script", "session.txt", "--seed", "7", "--fixed-step", "--data-dir", data.Path],
+            // Straight into the game scene past the menus, so the drops land where the script says.
+            var result = DesktopProgram.Run(["--script", "session.txt", "--seed", "7", "--fixed-step", "--data-dir", data.Path, "--scene", "GameScene"],
                 workingDirectory: data.Path, executable: executable);
             Assert.True(result.ExitCode == 0, result.ToString());
             var log = File.ReadLines(DataFolder.LogFile(data.Path));

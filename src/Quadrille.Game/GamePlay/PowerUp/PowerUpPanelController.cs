@@ -26,7 +26,26 @@ public sealed class PowerUpPanelController : Component, IInjectable
         Listen<PurchaseCompletedPowerUp>(bus, Open);
     }
 
-    public void Open() => row?.SetActive(true);
+    /// <summary>While set, the row stays closed whatever opens it (the tutorial's script: a booster would break it).</summary>
+    public bool HeldClosed { get; private set; }
+
+    public void Open()
+    {
+        if (!HeldClosed) row?.SetActive(true);
+    }
+
+    /// <summary>Keeps the row closed until <see cref="Release"/>.</summary>
+    public void Hold()
+    {
+        HeldClosed = true;
+        Close();
+    }
+
+    public void Release()
+    {
+        HeldClosed = false;
+        Open();
+    }
 
     public void Close() => row?.SetActive(false);
 }

@@ -164,6 +164,8 @@ public sealed class TutorialMovableSpawner : MovableSpawner, ITutorialFlag
         if (checkNode is { } at && ready.Count > 0 && Board?.GetNodeWithoutCoord(at.x, at.y) is { } node)
             _signalBus!.Fire(new CheckNode { Node = node, Movable = ready[0] });
         _isTutorial = true;
+        // The boosters wait for the lesson to end: a shuffle or an undo would pull the scripted shapes away.
+        BoosterRow()?.Hold();
 
         RunAsync(async token =>
         {
@@ -336,10 +338,14 @@ public sealed class TutorialMovableSpawner : MovableSpawner, ITutorialFlag
         {
             await Wait.SecondsUnscaled(TutorialEndDelay, token);
             _isTutorial = false;
+            BoosterRow()?.Release();
         }, "TutorialEnd");
         _signalBus!.Fire(new HideAllMasks());
         _lastTutorialSpawned = true;
     }
+
+    private PowerUps.PowerUpPanelController? BoosterRow()
+        => GameObject.Scene?.FindObjectOfType<PowerUps.PowerUpPanelController>(includeInactive: true);
 
     // ---- text ----
 

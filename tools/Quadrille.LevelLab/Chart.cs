@@ -20,7 +20,7 @@ internal static class Chart
         var hardShown = false;
         foreach (var level in levels.Where(l => l.Hard))
         {
-            var span = plot.Add.VerticalSpan(level.Number - 0.5, level.Number + 0.5);
+            var span = plot.Add.HorizontalSpan(level.Number - 0.5, level.Number + 0.5);
             span.FillStyle.Color = HardShade;
             span.LineStyle.Width = 0;
             if (!hardShown) span.LegendText = "hard level";
@@ -36,7 +36,8 @@ internal static class Chart
             var bars = plot.Add.ErrorBar(xs, ys, mine.Select(r => (r.WinRate - r.Low) * 100).ToArray());
             bars.YErrorPositive = mine.Select(r => (r.High - r.WinRate) * 100).ToArray();
             bars.YErrorNegative = mine.Select(r => (r.WinRate - r.Low) * 100).ToArray();
-            bars.Color = color.WithAlpha(0.45);
+            bars.Color = color.WithAlpha(0.35);
+            bars.LineWidth = 1;
             var line = plot.Add.Scatter(xs, ys);
             line.Color = color;
             line.LineWidth = 2.5f;

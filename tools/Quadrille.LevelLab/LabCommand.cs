@@ -29,7 +29,7 @@ internal static class LabCommand
     private static readonly Option<string?> Out = new("--out") { Description = $"Folder for levels.csv, levels.md and difficulty.png (default {DefaultOut}).", HelpName = "DIR" };
     private static readonly Option<int?> Workers = new("--workers") { Description = "Games played at once (default: the machine's cores less two).", HelpName = "N" };
     private static readonly Option<int?> Cap = new("--cap") { Description = $"Placements after which a run counts as hung (default {RunLimits.DefaultPlacementCap}).", HelpName = "N" };
-    private static readonly Option<double?> Pace = new("--pace") { Description = "Game seconds a bot waits before each drop, as a person looks (default 0).", HelpName = "SECONDS" };
+    private static readonly Option<double?> Pace = new("--pace") { Description = $"Game seconds a bot waits before each drop, as a person looks (default {RunLimits.DefaultPaceSeconds}).", HelpName = "SECONDS" };
     private static readonly Option<string?> Tables = new("--tables") { Description = "Play the level tables in DIR (MissionMode.csv, MissionMode2.csv, Infinite.csv, HardLevel.csv; any missing one is the shipped one) instead of those built into the game.", HelpName = "DIR" };
     private static readonly Option<bool> Check = new("--check") { Description = "For CI: a few planner runs a level; fails when a level is never won, or a run crashes, hangs or logs an error." };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Measure placements per second per core for first-fit and the planner, on one worker, and where the time goes." };
@@ -95,7 +95,7 @@ internal static class LabCommand
             "off" => false,
             var other => throw new UsageException($"--assist takes on or off, found '{other}'."),
         };
-        var pace = parse.GetValue(Pace) ?? 0;
+        var pace = parse.GetValue(Pace) ?? RunLimits.DefaultPaceSeconds;
         if (pace is < 0 or > 60 || double.IsNaN(pace)) throw new UsageException("--pace takes game seconds from 0 to 60.");
         var limits = RunLimits.Default with
         {

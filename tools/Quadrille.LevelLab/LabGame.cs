@@ -73,6 +73,8 @@ internal sealed class LabGame : IDisposable
             var save = SaveData.Instance;
             save.IsFirstTime = false;
             save.Level = levelIndex;
+            // Not the level played last, which would count as a run resumed (its gems would come back, not anew).
+            save.LastPlayedLevel = -1;
             world.AppServices.GetRequiredService<SceneController>().LoadGameScene();
             if (!game.RunUntil(() => world.Scenes.ActiveScene?.Name == SceneController.GameSceneName
                                       && game.GameManager.GameState == GameStates.GamePlay, BootTimeoutSeconds))

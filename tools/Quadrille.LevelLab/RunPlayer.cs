@@ -25,7 +25,13 @@ internal sealed record RunLimits(int PlacementCap, float StallSeconds, float Pac
     public const int DefaultPlacementCap = 1000;
     public const float DefaultStallSeconds = 20f;
 
-    public static readonly RunLimits Default = new(DefaultPlacementCap, DefaultStallSeconds, 0f);
+    /// <summary>
+    /// A person looks before each drop: about two seconds a placement with the game's own 0.9 s after each. Gem
+    /// levels depend on it, since gems come on a timer.
+    /// </summary>
+    public const float DefaultPaceSeconds = 1f;
+
+    public static readonly RunLimits Default = new(DefaultPlacementCap, DefaultStallSeconds, DefaultPaceSeconds);
 }
 
 /// <summary>

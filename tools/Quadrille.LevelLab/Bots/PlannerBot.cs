@@ -83,7 +83,14 @@ internal sealed class PlannerBot : IBot
         return any.OrderByDescending(p => p.Value).FirstOrDefault()?.First;
     }
 
-    private static double Quick(Plan plan) => plan.Points + LineWeight * plan.Sim.LinePotential() + plan.Sim.GemLinePotential();
+    // A shape left with nowhere to go loses the level unless a later clear makes room, so such part-plans sink.
+    private static double Quick(Plan plan)
+    {
+        var value = plan.Points + LineWeight * plan.Sim.LinePotential() + plan.Sim.GemLinePotential();
+        foreach (var shape in plan.Left)
+            if (!plan.Sim.FitsAnywhere(shape)) value -= StrandedPenalty;
+        return value;
+    }
 
     /// <summary>The weighted share of the level's shapes that fit in a few places.</summary>
     private static double Openness(BoardSim sim, IReadOnlyList<(Movable Shape, int Weight)> supply)

@@ -1,3 +1,4 @@
+using Quadrille.LevelLab.Bots;
 using ScottPlot;
 
 namespace Quadrille.LevelLab;
@@ -32,7 +33,7 @@ internal static class Chart
             if (mine.Count == 0) continue;
             var xs = mine.Select(r => (double)r.Level.Number).ToArray();
             var ys = mine.Select(r => r.WinRate * 100).ToArray();
-            var color = BotColors[b % BotColors.Length];
+            var color = BotColors[Math.Max(0, BotNames.All.ToList().IndexOf(bots[b])) % BotColors.Length];
             var bars = plot.Add.ErrorBar(xs, ys, mine.Select(r => (r.WinRate - r.Low) * 100).ToArray());
             bars.YErrorPositive = mine.Select(r => (r.High - r.WinRate) * 100).ToArray();
             bars.YErrorNegative = mine.Select(r => (r.WinRate - r.Low) * 100).ToArray();
@@ -44,6 +45,7 @@ internal static class Chart
             line.MarkerSize = 7;
             line.LegendText = bots[b];
         }
+        if (FontSetup.Found) plot.Font.Set(FontSetup.FontName);
         plot.Title("Win rate per level (95% intervals)");
         plot.XLabel("Level");
         plot.YLabel("Win rate (%)");

@@ -20,6 +20,9 @@ internal static class FontSetup
     private static readonly Lock Gate = new();
     private static bool _done;
 
+    /// <summary>Whether a font file was found and handed over.</summary>
+    public static bool Found { get; private set; }
+
     public static void Ensure()
     {
         lock (Gate)
@@ -30,6 +33,7 @@ internal static class FontSetup
             if (file is null) return;
             ScottPlot.Fonts.AddFontFile(FontName, file);
             ScottPlot.Fonts.Default = FontName;
+            Found = true;
         }
     }
 

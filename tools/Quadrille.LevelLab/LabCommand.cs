@@ -26,7 +26,7 @@ internal static class LabCommand
     private static readonly Option<string[]> Bot = new("--bot") { Description = $"Bot to play with: {string.Join(", ", BotNames.All)} (repeat or separate with commas; default all three).", HelpName = "NAME", AllowMultipleArgumentsPerToken = true };
     private static readonly Option<string?> Assist = new("--assist") { Description = "The line-completion assist: on (as shipped, the default) or off.", HelpName = "on|off" };
     private static readonly Option<int?> Seed = new("--seed") { Description = $"Seed of the whole lab; each run's game seed comes from it (default {DefaultSeed}).", HelpName = "N" };
-    private static readonly Option<string?> Out = new("--out") { Description = $"Folder for levels.csv, levels.md and difficulty.png (default {DefaultOut}).", HelpName = "DIR" };
+    private static readonly Option<string?> Out = new("--out") { Description = $"Folder for levels.csv, runs.csv, levels.md and difficulty.png (default {DefaultOut}).", HelpName = "DIR" };
     private static readonly Option<int?> Workers = new("--workers") { Description = "Games played at once (default: the machine's cores less two).", HelpName = "N" };
     private static readonly Option<int?> Cap = new("--cap") { Description = $"Placements after which a run counts as hung (default {RunLimits.DefaultPlacementCap}).", HelpName = "N" };
     private static readonly Option<double?> Pace = new("--pace") { Description = $"Game seconds a bot waits before each drop, as a person looks (default {RunLimits.DefaultPaceSeconds}).", HelpName = "SECONDS" };
@@ -115,7 +115,7 @@ internal static class LabCommand
         var folder = Path.GetFullPath(parse.GetValue(Out) ?? DefaultOut);
         Reports.Write(folder, result, rows);
         output.WriteLine(Overview(rows, bots));
-        output.WriteLine($"Wrote {Path.Combine(folder, Reports.CsvName)}, {Reports.MarkdownName} and {Reports.ChartName} ({result.Wall.TotalSeconds:0.0} s).");
+        output.WriteLine($"Wrote {Path.Combine(folder, Reports.CsvName)}, {Reports.RunsName}, {Reports.MarkdownName} and {Reports.ChartName} ({result.Wall.TotalSeconds:0.0} s).");
         var broken = rows.Sum(r => r.Crashed + r.Hung);
         if (broken > 0) error.WriteLine($"{broken} runs crashed or hung; see the Problems section of {Reports.MarkdownName}.");
         return Ok;

@@ -9,6 +9,7 @@ internal static class Reports
     public const string CsvName = "levels.csv";
     public const string MarkdownName = "levels.md";
     public const string ChartName = "difficulty.png";
+    public const string RunsName = "runs.csv";
 
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
@@ -26,6 +27,21 @@ internal static class Reports
                 r.MedianPlacements, r.P90Placements, r.MedianScore, F(r.MeanLines, "0.00"), r.Crashed, r.Hung, r.ErrorRuns)).Append('\n');
         return text.ToString();
     }
+
+    public static readonly string RunsHeader = "level,bot,run,seed,end,placements,score,lines,error_lines,problem";
+
+    /// <summary>Every run on its own line, for whoever wants more than the medians (how far runs get, say).</summary>
+    public static string Runs(LabResult result)
+    {
+        var text = new StringBuilder(RunsHeader).Append('\n');
+        foreach (var r in result.Runs)
+            text.Append(string.Join(',', r.Level + 1, r.Bot, r.Run, r.Seed, r.End.ToString().ToLowerInvariant(), r.Placements, r.Score,
+                r.Lines, r.Errors, Quote(r.Problem))).Append('\n');
+        return text.ToString();
+    }
+
+    private static string Quote(string? text)
+        => text is null ? "" : "\"" + text.Replace("\"", "\"\"").Replace('\n', ' ') + "\"";
 
     public static string Markdown(LabResult result, IReadOnlyList<BotSummary> rows, string chartFile)
     {
@@ -80,6 +96,7 @@ internal static class Reports
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, CsvName), Csv(rows));
+        File.WriteAllText(Path.Combine(folder, RunsName), Runs(result));
         File.WriteAllText(Path.Combine(folder, MarkdownName), Markdown(result, rows, ChartName));
         Chart.Write(Path.Combine(folder, ChartName), rows, result.Plan.Bots);
     }

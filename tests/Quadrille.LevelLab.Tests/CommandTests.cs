@@ -28,6 +28,10 @@ public class CommandTests : IDisposable
         var md = File.ReadAllText(Path.Combine(_out, Reports.MarkdownName));
         Assert.Contains("| 5 | 5x5 | 2 Gem01 |  |", md);
         Assert.Contains("![Win rate per level](difficulty.png)", md);
+        // The table says how to play it again.
+        Assert.Contains("`dotnet run -c Release --project tools/Quadrille.LevelLab -- --runs 2 --seed 1 --levels 1,5 --bot first-fit,planner`", md);
+        Assert.Equal(Reports.RunsHeader, File.ReadLines(Path.Combine(_out, Reports.RunsName)).First());
+        Assert.Equal(1 + 2 * 2 * 2, File.ReadLines(Path.Combine(_out, Reports.RunsName)).Count());
         // A real PNG, drawn: the plotting library found its native drawing code.
         var png = File.ReadAllBytes(Path.Combine(_out, Reports.ChartName));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);

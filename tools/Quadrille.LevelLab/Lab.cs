@@ -8,6 +8,24 @@ internal sealed record LabPlan(
     LevelTables Tables, IReadOnlyList<int> Levels, IReadOnlyList<string> Bots, int Runs, int Seed, bool Assist,
     int Workers, RunLimits Limits);
 
+internal static class LabPlanText
+{
+    /// <summary>The command that plays the plan again (the worker count aside, which changes nothing in the table).</summary>
+    public static string Command(this LabPlan plan, int levelCount)
+    {
+        var words = new List<string> { "dotnet run -c Release --project tools/Quadrille.LevelLab --", "--runs", plan.Runs.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", plan.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (plan.Levels.Count != levelCount || plan.Levels.Where((l, i) => l != i).Any())
+            words.AddRange(["--levels", string.Join(",", plan.Levels.Select(l => l + 1))]);
+        if (plan.Bots.Count != Bots.BotNames.All.Count) words.AddRange(["--bot", string.Join(",", plan.Bots)]);
+        if (!plan.Assist) words.AddRange(["--assist", "off"]);
+        if (plan.Limits.PaceSeconds != RunLimits.DefaultPaceSeconds)
+            words.AddRange(["--pace", plan.Limits.PaceSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        if (plan.Limits.PlacementCap != RunLimits.DefaultPlacementCap)
+            words.AddRange(["--cap", plan.Limits.PlacementCap.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        return string.Join(' ', words);
+    }
+}
+
 /// <summary>Every run of a plan, in plan order (level, then bot, then run), and the wall time it took.</summary>
 internal sealed record LabResult(LabPlan Plan, IReadOnlyList<RunResult> Runs, TimeSpan Wall);
 

@@ -113,7 +113,7 @@ internal static class LabCommand
         if (check) return LevelCheck.Report(rows, limits, output, error);
 
         var folder = Path.GetFullPath(parse.GetValue(Out) ?? DefaultOut);
-        Reports.Write(folder, result, rows);
+        Reports.Write(folder, result, rows, levels.Count);
         output.WriteLine(Overview(rows, bots));
         output.WriteLine($"Wrote {Path.Combine(folder, Reports.CsvName)}, {Reports.RunsName}, {Reports.MarkdownName} and {Reports.ChartName} ({result.Wall.TotalSeconds:0.0} s).");
         var broken = rows.Sum(r => r.Crashed + r.Hung);

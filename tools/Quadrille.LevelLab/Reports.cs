@@ -43,15 +43,15 @@ internal static class Reports
     private static string Quote(string? text)
         => text is null ? "" : "\"" + text.Replace("\"", "\"\"").Replace('\n', ' ') + "\"";
 
-    public static string Markdown(LabResult result, IReadOnlyList<BotSummary> rows, string chartFile)
+    public static string Markdown(LabResult result, IReadOnlyList<BotSummary> rows, string chartFile, int levelCount)
     {
         var plan = result.Plan;
         var bots = plan.Bots;
         var md = new StringBuilder();
         md.Append("# How hard each level is\n\n");
-        md.Append(Invariant, $"Every level played {plan.Runs} times by each bot through the real game, headless (seed {plan.Seed}, assist {(plan.Assist ? "on" : "off")}, ");
-        md.Append(Invariant, $"{result.Runs.Count} runs in {Wall(result.Wall)} on {plan.Workers} workers). ");
-        md.Append("Made by `dotnet run -c Release --project tools/Quadrille.LevelLab`; the README says what the bots do.\n\n");
+        md.Append(Invariant, $"Each level played {plan.Runs} times by each bot through the real game, headless: seed {plan.Seed}, assist {(plan.Assist ? "on" : "off")}, ");
+        md.Append(Invariant, $"a drop every {plan.Limits.PaceSeconds + 0.9f:0.#} s or so, no revives; {result.Runs.Count} runs in {Wall(result.Wall)} on {plan.Workers} workers. ");
+        md.Append($"Made by `{plan.Command(levelCount)}`; the README says what the bots do.\n\n");
         md.Append($"![Win rate per level]({chartFile})\n\n");
 
         md.Append("## Win rate per level\n\n");
@@ -92,12 +92,12 @@ internal static class Reports
         return md.ToString();
     }
 
-    public static void Write(string folder, LabResult result, IReadOnlyList<BotSummary> rows)
+    public static void Write(string folder, LabResult result, IReadOnlyList<BotSummary> rows, int levelCount)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, CsvName), Csv(rows));
         File.WriteAllText(Path.Combine(folder, RunsName), Runs(result));
-        File.WriteAllText(Path.Combine(folder, MarkdownName), Markdown(result, rows, ChartName));
+        File.WriteAllText(Path.Combine(folder, MarkdownName), Markdown(result, rows, ChartName, levelCount));
         Chart.Write(Path.Combine(folder, ChartName), rows, result.Plan.Bots);
     }
 

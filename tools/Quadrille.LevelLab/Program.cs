@@ -1,0 +1,3 @@
+using Quadrille.LevelLab;
+
+return LabCommand.Run(args, Console.Out, Console.Error);

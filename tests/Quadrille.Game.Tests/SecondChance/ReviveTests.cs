@@ -20,14 +20,15 @@ public class ReviveTests
         return h;
     }
 
-    private static void Lose(GameHarness h)
+    /// <summary>Loses the game on the developer key and waits until the revive offer has faded in.</summary>
+    internal static void Lose(GameHarness h)
     {
         h.PressKey(Engine.Input.Key.F);
         Assert.True(h.RunUntil(() => h.Find<ReviveController>().IsOpen, 3f), "the revive offer did not open");
         h.Seconds(ReviveController.FadeSeconds);
     }
 
-    private static void Press(GameHarness h, Button? button) => h.Tap(button!.GetComponent<RectTransform>()!.GetScreenRect().Center);
+    internal static void Press(GameHarness h, Button? button) => h.Tap(button!.GetComponent<RectTransform>()!.GetScreenRect().Center);
 
     private static IEnumerable<string> DesignEvents(GameHarness h)
         => ((DesktopAnalytics)h.World.Platform.Analytics).Events.Where(e => e.Kind == AnalyticsEventKind.Design).Select(e => e.Name!);
@@ -177,11 +178,8 @@ public class RevivePlayThroughTests
         Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
         h.Seconds(1.1f);
 
-        h.PressKey(Engine.Input.Key.F);
-        var revive = h.Find<ReviveController>();
-        Assert.True(h.RunUntil(() => revive.IsOpen, 3f));
-        h.Seconds(ReviveController.FadeSeconds);
-        h.Tap(revive.reviveButtonCoin!.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        ReviveTests.Lose(h);
+        ReviveTests.Press(h, h.Find<ReviveController>().reviveButtonCoin);
         Assert.Equal(50, SaveData.Instance.Money);
         Assert.Equal(1, h.Signals.Count<Revive>());
 
@@ -211,13 +209,10 @@ public class ReviveAndReopenTests
             Assert.True(player.WaitForOffer());
             Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
             h.Seconds(1.1f);
-            h.PressKey(Engine.Input.Key.F);
-            var revive = h.Find<ReviveController>();
-            Assert.True(h.RunUntil(() => revive.IsOpen, 3f));
-            h.Seconds(ReviveController.FadeSeconds);
+            ReviveTests.Lose(h);
             // By now the loss has made the file's run fresh: a close here would not resume a lost game.
             Assert.True(SaveData.Instance.MissionModeSave.FirstTime);
-            h.Tap(revive.reviveButtonCoin!.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            ReviveTests.Press(h, h.Find<ReviveController>().reviveButtonCoin);
             h.Seconds(1f);
             score = h.Resolve<WinController>().CurrentScore;
             shapes = SaveData.Instance.MissionModeSave.TagsList!.ToList();

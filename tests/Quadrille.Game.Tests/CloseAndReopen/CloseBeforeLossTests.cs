@@ -20,7 +20,7 @@ public sealed class CloseBeforeLossTests(ITestOutputHelper output) : ReopeningTe
             for (var i = 0; i < 80 && Reopening.InPlay(game); i++)
             {
                 if (player.Choose(false) is not { } move) { game.Seconds(0.5f); continue; }
-                Reopening.DropNow(game, move.Shape, move.Node);
+                BoxPlayer.DropNow(game, move.Shape, move.Node);
                 game.Seconds(0.5f);
                 if (player.Choose(false) is null && Reopening.InPlay(game)) return true;
                 game.Seconds(0.9f);

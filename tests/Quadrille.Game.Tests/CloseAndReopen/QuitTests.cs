@@ -36,7 +36,7 @@ public sealed class QuitTests(ITestOutputHelper output) : ReopeningTest
         var win = h.Resolve<WinController>();
         var before = win.CurrentScore;
 
-        Reopening.DropNow(h, shape, node);
+        BoxPlayer.DropNow(h, shape, node);
         h.Frame(framesAfterDrop);
         Assert.True(GameQuit.Run(h.World));
         var settled = win.CurrentScore;

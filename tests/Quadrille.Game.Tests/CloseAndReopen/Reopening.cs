@@ -38,21 +38,6 @@ internal static class Reopening
         SaveData.ClearInstance();
     }
 
-    /// <summary>Like BoxPlayer.Drop but without waiting afterwards.</summary>
-    public static void DropNow(GameHarness h, Movable shape, Node node)
-    {
-        var placed = h.Signals.Count<OnMovablePlaced>();
-        var press = shape.boxCollider!.WorldCenter;
-        h.PointerDownWorld(new Vector3(press, 0f));
-        Assert.Same(shape, h.Find<MovableController>().Selected);
-        var held = shape.Transform.Position;
-        var fingerMove = new Vector2(node.XPos - held.X, node.YPos - held.Y) / Movable.XMultiplier;
-        h.DragToWorld(new Vector3(press + fingerMove, 0f), BoxPlayer.DragSeconds);
-        h.Seconds(BoxPlayer.HoldSeconds);
-        h.PointerUp();
-        Assert.Equal(placed + 1, h.Signals.Count<OnMovablePlaced>());
-    }
-
     public static bool InPlay(GameHarness h) => h.World.Scenes.ActiveScene?.Name == SceneController.GameSceneName
                                                  && h.Resolve<GameManager>().GameState == GameStates.GamePlay;
 
@@ -79,7 +64,7 @@ internal static class Reopening
         for (var i = 0; i < 60 && InPlay(h); i++)
         {
             if (player.Choose(true) is not { } move) { h.Seconds(0.5f); continue; }
-            DropNow(h, move.Shape, move.Node);
+            BoxPlayer.DropNow(h, move.Shape, move.Node);
             if (h.RunUntil(() => h.Signals.Count<OnWin>() > 0, 1.2f)) return true;
         }
         return false;
@@ -100,7 +85,7 @@ internal static class Reopening
             before = new GemDrop(CollectTargetMissionUIController.Instance!.SpawnedTargetItems.Values.Sum(),
                 CollectTargetSpawner.Instance!.SpawnedCollectTargetItems.Count);
             var seen = h.Signals.Count<OnCollectTargetItem>();
-            DropNow(h, move.Shape, move.Node);
+            BoxPlayer.DropNow(h, move.Shape, move.Node);
             collected = h.RunUntil(() => h.Signals.Count<OnCollectTargetItem>() > seen, 1.2f);
             if (!collected) h.Seconds(0.5f);
         }

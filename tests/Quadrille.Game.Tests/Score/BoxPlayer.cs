@@ -57,7 +57,15 @@ internal sealed class BoxPlayer(GameHarness h)
     /// <summary>Drags the shape by the pointer so that it lands on the node, then waits for the placement to settle.</summary>
     public void Drop(Movable shape, Node node)
     {
-        var placed = h.Signals.Count<OnMovablePlaced>();
+        DropNow(h, shape, node);
+        Assert.Same(node, shape.AnchorNode);
+        Placements++;
+        h.Seconds(SettleSeconds);
+    }
+
+    /// <summary>Presses the shape by its touch area, drags it until its anchor is over the node and holds; the finger stays down.</summary>
+    public static void Carry(GameHarness h, Movable shape, Node node)
+    {
         var press = shape.boxCollider!.WorldCenter;
         h.PointerDownWorld(new Vector3(press, 0f));
         Assert.Same(shape, h.Find<MovableController>().Selected);
@@ -67,11 +75,15 @@ internal sealed class BoxPlayer(GameHarness h)
         var fingerMove = new Vector2(node.XPos - held.X, node.YPos - held.Y) / Movable.XMultiplier;
         h.DragToWorld(new Vector3(press + fingerMove, 0f), DragSeconds);
         h.Seconds(HoldSeconds);
+    }
+
+    /// <summary>Carries the shape to the node and lets go, without waiting for what the placement sets going.</summary>
+    public static void DropNow(GameHarness h, Movable shape, Node node)
+    {
+        var placed = h.Signals.Count<OnMovablePlaced>();
+        Carry(h, shape, node);
         h.PointerUp();
         Assert.Equal(placed + 1, h.Signals.Count<OnMovablePlaced>());
-        Assert.Same(node, shape.AnchorNode);
-        Placements++;
-        h.Seconds(SettleSeconds);
     }
 
     /// <summary>Plays moves until the condition holds or no move is left; false when it stopped without it.</summary>

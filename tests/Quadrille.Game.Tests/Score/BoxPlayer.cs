@@ -29,30 +29,7 @@ internal sealed class BoxPlayer(GameHarness h)
 
     /// <summary>The best move by closed boxes, most first (or fewest first); none when no offered shape fits.</summary>
     public (Movable Shape, Node Node)? Choose(bool mostBoxes)
-    {
-        var grid = Grids.Grid!;
-        var closedNow = ClosedCells(grid);
-        (Movable, Node)? best = null;
-        var bestScore = int.MinValue;
-        foreach (var shape in h.Find<MovableSpawner>().CurrentMovables)
-        {
-            if (!shape.IsAvailable) continue;
-            for (var y = 0; y < grid.height; y++)
-                for (var x = 0; x < grid.width; x++)
-                {
-                    var node = grid.GetNodeWithoutCoord(x, y)!;
-                    if (shape.CanBePlaced(node, grid) is null) continue;
-                    var copy = grid.DeepCopy();
-                    shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(x, y)!);
-                    var closed = ClosedCells(copy) - closedNow;
-                    var score = mostBoxes ? closed : -closed;
-                    if (score <= bestScore) continue;
-                    bestScore = score;
-                    best = (shape, node);
-                }
-        }
-        return best;
-    }
+        => new PointerPlayer(h).BestByBoxes(mostBoxes) is var (shape, node, _) ? (shape, node) : null;
 
     /// <summary>Drags the shape by the pointer so that it lands on the node, then waits for the placement to settle.</summary>
     public void Drop(Movable shape, Node node)
@@ -115,15 +92,6 @@ internal sealed class BoxPlayer(GameHarness h)
         var grid = Grids.Grid!;
         var copy = grid.DeepCopy();
         shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(node.X, node.Y)!);
-        return ClosedCells(copy) - ClosedCells(grid);
-    }
-
-    private int ClosedCells(Grid grid)
-    {
-        var count = 0;
-        for (var x = 0; x < grid.width - 1; x++)
-            for (var y = 0; y < grid.height - 1; y++)
-                if (Rules.CheckForFullCube(grid.GetNodeWithoutCoord(x, y)!, grid) is not null) count++;
-        return count;
+        return PointerPlayer.ClosedCells(copy, Rules) - PointerPlayer.ClosedCells(grid, Rules);
     }
 }

@@ -6,7 +6,6 @@ using Quadrille.Game.Injection;
 using Quadrille.Game.Managers.LevelSystem;
 using Quadrille.Game.SaveSystem;
 using Quadrille.Testing;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Quadrille.Desktop.Tests;

@@ -4,7 +4,6 @@ using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
 using Quadrille.Engine.Signals;
 using Quadrille.Engine.Tasks;
-using Quadrille.Engine.Tweening;
 using Quadrille.Engine.UI;
 using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Injection;

@@ -2,7 +2,6 @@ using Quadrille.Game.GamePlay;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.SaveSystem;
-using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.Tests.Score;
 using Quadrille.Testing;
 using Xunit.Abstractions;

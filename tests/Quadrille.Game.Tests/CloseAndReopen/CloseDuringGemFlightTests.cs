@@ -1,5 +1,4 @@
 using Quadrille.Game.GamePlay;
-using Quadrille.Game.Injection;
 using Quadrille.Game.SaveSystem;
 using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.Tests.Score;

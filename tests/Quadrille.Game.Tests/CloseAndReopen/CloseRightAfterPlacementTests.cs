@@ -1,6 +1,5 @@
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.Injection;
-using Quadrille.Game.SaveSystem;
 using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.Tests.Score;
 using Quadrille.Testing;

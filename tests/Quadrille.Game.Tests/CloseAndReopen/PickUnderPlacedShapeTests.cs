@@ -3,7 +3,6 @@ using Quadrille.Engine.Physics;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.SaveSystem;
-using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.Tests.Score;
 using Quadrille.Testing;
 using Xunit.Abstractions;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Quadrille.Game.GamePlay;
-using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.SaveSystem;

@@ -6,12 +6,10 @@ using Quadrille.Game.Injection;
 using Quadrille.Game.Tests.Rules;
 using Quadrille.Testing;
 
-using static Quadrille.Game.Tests.Drag.Dragging;
-
 namespace Quadrille.Game.Tests.Drag;
 
 /// <summary>A held shape over a place where it cannot go says so, and a drop there is refused with a shake.</summary>
-public class DoesNotFitTests
+public class DoesNotFitTests : DragTest
 {
     /// <summary>A 5 × 5 board in play whose edge right of node (1, 2) is taken, and a horizontal stick dealt under it.</summary>
     private static (RulesScene Scene, Movable Shape) InPlay()

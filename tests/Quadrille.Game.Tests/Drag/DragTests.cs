@@ -7,13 +7,10 @@ using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Tests.Rules;
-using Quadrille.Testing;
-
-using static Quadrille.Game.Tests.Drag.Dragging;
 
 namespace Quadrille.Game.Tests.Drag;
 
-public class DragTests
+public class DragTests : DragTest
 {
     /// <summary>A scene in play with one shape dealt into a slot under the board.</summary>
     private static (RulesScene Scene, Movable Shape) InPlay(int width, int height, string shape,

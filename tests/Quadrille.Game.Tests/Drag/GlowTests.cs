@@ -4,11 +4,9 @@ using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Tests.Rules;
 
-using static Quadrille.Game.Tests.Drag.Dragging;
-
 namespace Quadrille.Game.Tests.Drag;
 
-public class GlowTests
+public class GlowTests : DragTest
 {
     private static RulesScene InPlay(int width, int height, string variant = LineChecker.VariantNoNeighbours)
     {

@@ -5,7 +5,6 @@ using Quadrille.Game.GamePlay;
 using Quadrille.Game.GamePlay.CoinRewardForInfinite;
 using Quadrille.Game.GamePlay.Infinite;
 using Quadrille.Game.GridSystem;
-using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Managers.LevelSystem;
 using Quadrille.Game.SaveSystem;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;

@@ -1,4 +1,3 @@
-using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Game.Injection;
 using Quadrille.Game.SaveSystem;

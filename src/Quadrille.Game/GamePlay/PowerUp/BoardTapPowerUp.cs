@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quadrille.Engine.Core;
 using Quadrille.Engine.Input;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.Tasks;

@@ -4,7 +4,6 @@ using Quadrille.Engine.Platform;
 using Quadrille.Engine.Tasks;
 using Quadrille.Engine.Tweening;
 using Quadrille.Game.GridSystem;
-using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 
 namespace Quadrille.Game.GamePlay.PowerUps;

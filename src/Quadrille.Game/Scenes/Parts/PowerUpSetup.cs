@@ -5,7 +5,6 @@ using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Content;
-using Quadrille.Game.GamePlay;
 using Quadrille.Game.GamePlay.PowerUps;
 using Quadrille.Game.UI;
 using Quadrille.Game.Utility;

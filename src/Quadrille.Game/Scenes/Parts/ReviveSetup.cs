@@ -1,9 +1,7 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
-using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.Content;
-using Quadrille.Game.UI;
 using Quadrille.Game.GamePlay;
 
 namespace Quadrille.Game.Scenes.Parts;

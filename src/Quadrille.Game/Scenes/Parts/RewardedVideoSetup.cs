@@ -3,7 +3,6 @@ using Quadrille.Engine.Core;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.Content;
-using Quadrille.Game.UI;
 using Quadrille.Game.Video;
 
 namespace Quadrille.Game.Scenes.Parts;

@@ -13,14 +13,9 @@ public sealed class CloseDuringGemFlightTests(ITestOutputHelper output) : Reopen
     [Fact]
     public void A_gem_collected_just_before_closing_is_either_still_on_the_board_or_counted()
     {
-        GemDrop? drop = null;
-        var (h, seed) = Reopening.FirstSeedThat(4, game =>
-        {
-            game.Seconds(1f);
-            return (drop = Reopening.PlayToOneGem(game)) is not null;
-        }, "no seed collected a gem");
+        var (h, seed, drop) = Reopening.FirstSeedWithOneGem();
         var folder = h.DataDirectory;
-        var (remainingBefore, gemsBefore) = drop!;
+        var (remainingBefore, gemsBefore) = drop;
         h.Seconds(0.6f);   // the gem has left the board's record; the count drops at 1 s
         Reopening.Kill(h);
 

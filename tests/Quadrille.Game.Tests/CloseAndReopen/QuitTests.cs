@@ -54,14 +54,9 @@ public sealed class QuitTests(ITestOutputHelper output) : ReopeningTest
     [Fact]
     public void Quitting_while_a_collected_gem_flies_to_its_goal_keeps_it_counted()
     {
-        GemDrop? drop = null;
-        var (h, seed) = Reopening.FirstSeedThat(4, game =>
-        {
-            game.Seconds(1f);
-            return (drop = Reopening.PlayToOneGem(game)) is not null;
-        }, "no seed collected a gem");
+        var (h, seed, drop) = Reopening.FirstSeedWithOneGem();
         var folder = h.DataDirectory;
-        var remainingBefore = drop!.Remaining;
+        var remainingBefore = drop.Remaining;
         h.Seconds(0.3f);   // in flight: the count drops at 1 s
         Assert.True(GameQuit.Run(h.World));
         Reopening.Kill(h);

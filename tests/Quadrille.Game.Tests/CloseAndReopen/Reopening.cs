@@ -55,6 +55,18 @@ internal static class Reopening
         throw new Xunit.Sdk.XunitException(failure);
     }
 
+    /// <summary>The first seed on the gem level (4) whose play collects one gem, a second after the level opens.</summary>
+    public static (GameHarness Game, int Seed, GemDrop Before) FirstSeedWithOneGem()
+    {
+        GemDrop? drop = null;
+        var (h, seed) = FirstSeedThat(4, game =>
+        {
+            game.Seconds(1f);
+            return (drop = PlayToOneGem(game)) is not null;
+        }, "no seed collected a gem");
+        return (h, seed, drop!);
+    }
+
     /// <summary>Drops shapes until the win is announced, stopping in that very frame; false when play ends first.</summary>
     public static bool PlayToWin(GameHarness h)
     {

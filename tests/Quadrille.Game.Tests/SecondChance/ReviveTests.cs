@@ -28,6 +28,17 @@ public class ReviveTests
         h.Seconds(ReviveController.FadeSeconds);
     }
 
+    /// <summary>300 coins, and one shape placed by the pointer: a run with something on the board to lose and revive.</summary>
+    internal static PointerPlayer PlaceOneWithCoins(GameHarness h)
+    {
+        SaveData.Instance.Money = 300;
+        var player = new PointerPlayer(h);
+        Assert.True(player.WaitForOffer());
+        Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
+        h.Seconds(1.1f);
+        return player;
+    }
+
     internal static void Press(GameHarness h, Button? button) => h.Tap(button!.GetComponent<RectTransform>()!.GetScreenRect().Center);
 
     private static IEnumerable<string> DesignEvents(GameHarness h)
@@ -172,11 +183,7 @@ public class RevivePlayThroughTests
     public void A_lost_level_revived_with_coins_through_the_pointer_is_played_on_and_won()
     {
         using var h = GameHarness.BootGame(seed: 5);
-        SaveData.Instance.Money = 300;
-        var player = new PointerPlayer(h);
-        Assert.True(player.WaitForOffer());
-        Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
-        h.Seconds(1.1f);
+        var player = ReviveTests.PlaceOneWithCoins(h);
 
         ReviveTests.Lose(h);
         ReviveTests.Press(h, h.Find<ReviveController>().reviveButtonCoin);
@@ -185,7 +192,7 @@ public class RevivePlayThroughTests
 
         for (var i = 0; i < 30 && h.Signals.Count<OnWin>() == 0; i++)
         {
-            if (!player.WaitForOffer() || !player.TryFindMove(out shape, out node)) break;
+            if (!player.WaitForOffer() || !player.TryFindMove(out var shape, out var node)) break;
             player.Place(shape, node);
             h.Seconds(1.1f);
         }
@@ -204,11 +211,7 @@ public class ReviveAndReopenTests
         List<string> shapes;
         using (var h = GameHarness.BootGame(seed: 5, dataDirectory: folder))
         {
-            SaveData.Instance.Money = 300;
-            var player = new PointerPlayer(h);
-            Assert.True(player.WaitForOffer());
-            Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
-            h.Seconds(1.1f);
+            ReviveTests.PlaceOneWithCoins(h);
             ReviveTests.Lose(h);
             // By now the loss has made the file's run fresh: a close here would not resume a lost game.
             Assert.True(SaveData.Instance.MissionModeSave.FirstTime);

@@ -6,7 +6,6 @@ using Quadrille.Game.Injection;
 using Quadrille.Game.Managers.LevelSystem;
 using Quadrille.Game.SaveSystem;
 using Quadrille.Testing;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Quadrille.Desktop.Tests;
@@ -178,34 +177,5 @@ public sealed class CloseRequestTests(ITestOutputHelper output)
     private static long FrameOf(string logLine) => long.Parse(logLine.TrimStart().Split(' ')[0]);
 
     /// <summary>The offered shape and node that close the most boxes (the first such, rows then columns).</summary>
-    private static (Movable Shape, Node Node, int Boxes)? BestMove(GameHarness h)
-    {
-        var grid = h.Resolve<GridController>().Grid!;
-        var rules = h.Find<LineChecker>();
-        int Closed(Grid g)
-        {
-            var count = 0;
-            for (var x = 0; x < g.width - 1; x++)
-                for (var y = 0; y < g.height - 1; y++)
-                    if (rules.CheckForFullCube(g.GetNodeWithoutCoord(x, y)!, g) is not null) count++;
-            return count;
-        }
-        var closedNow = Closed(grid);
-        (Movable, Node, int)? best = null;
-        foreach (var shape in h.Find<MovableSpawner>().CurrentMovables)
-        {
-            if (!shape.IsAvailable) continue;
-            for (var y = 0; y < grid.height; y++)
-                for (var x = 0; x < grid.width; x++)
-                {
-                    var node = grid.GetNodeWithoutCoord(x, y)!;
-                    if (shape.CanBePlaced(node, grid) is null) continue;
-                    var copy = grid.DeepCopy();
-                    shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(x, y)!);
-                    var boxes = Closed(copy) - closedNow;
-                    if (best is null || boxes > best.Value.Item3) best = (shape, node, boxes);
-                }
-        }
-        return best;
-    }
+    private static (Movable Shape, Node Node, int Boxes)? BestMove(GameHarness h) => new PointerPlayer(h).BestByBoxes();
 }

@@ -61,4 +61,45 @@ public sealed class PointerPlayer(GameHarness h)
         h.PointerUp();
         return ReferenceEquals(over, node);
     }
+
+    /// <summary>
+    /// The offered shape and node that close the most boxes (or the fewest), the first such in rows then columns, and
+    /// how many they close; none when no offered shape fits.
+    /// </summary>
+    public (Movable Shape, Node Node, int Boxes)? BestByBoxes(bool mostBoxes = true)
+    {
+        var grid = h.Resolve<GridController>().Grid!;
+        var rules = h.Find<LineChecker>();
+        var closedNow = ClosedCells(grid, rules);
+        (Movable, Node, int)? best = null;
+        var bestScore = int.MinValue;
+        foreach (var shape in h.Find<MovableSpawner>().CurrentMovables)
+        {
+            if (!shape.IsAvailable) continue;
+            for (var y = 0; y < grid.height; y++)
+            for (var x = 0; x < grid.width; x++)
+            {
+                var node = grid.GetNodeWithoutCoord(x, y)!;
+                if (shape.CanBePlaced(node, grid) is null) continue;
+                var copy = grid.DeepCopy();
+                shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(x, y)!);
+                var closed = ClosedCells(copy, rules) - closedNow;
+                var score = mostBoxes ? closed : -closed;
+                if (score <= bestScore) continue;
+                bestScore = score;
+                best = (shape, node, closed);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The cells of the board whose four sides are all drawn.</summary>
+    public static int ClosedCells(Grid grid, LineChecker rules)
+    {
+        var count = 0;
+        for (var x = 0; x < grid.width - 1; x++)
+            for (var y = 0; y < grid.height - 1; y++)
+                if (rules.CheckForFullCube(grid.GetNodeWithoutCoord(x, y)!, grid) is not null) count++;
+        return count;
+    }
 }

@@ -121,6 +121,9 @@ public partial class MovableSpawner : Component, IInjectable
     protected LevelSaveStruct CurrentModeSave
         => _sceneController?.LevelMode == LevelMode.Infinite ? SaveData.Instance.InfiniteModeSave : SaveData.Instance.MissionModeSave;
 
+    /// <summary>The snapshot this spawner keeps its offer in: the mission's; the endless spawner keeps its own.</summary>
+    protected virtual LevelSaveStruct OfferSnapshot => SaveData.Instance.MissionModeSave;
+
     // ---- lifecycle ----
 
     /// <summary>The wake-up step; the base has nothing to do (the tutorial subscribes its own handlers here).</summary>
@@ -198,7 +201,7 @@ public partial class MovableSpawner : Component, IInjectable
     public virtual void OnLinePlaced(OnMovablePlaced placed)
     {
         _currentMovables.Remove(placed.Movable);
-        RecordOffer(SaveData.Instance.MissionModeSave);
+        RecordOffer(OfferSnapshot);
         // The offer reaches the file with the snapshot that holds the placed shape (written after SaveMovable):
         // writing it alone now would lose the shape from both board and offer if the program closed in between.
         HoldingOfferWrite(() =>
@@ -221,7 +224,10 @@ public partial class MovableSpawner : Component, IInjectable
         if (!_allMovables.Contains(saveMovable.Movable)) _allMovables.Add(saveMovable.Movable);
     }
 
-    /// <summary>The shape taken back returns to the offer; a fresh set dealt after its placement goes.</summary>
+    /// <summary>
+    /// The shape taken back returns to the offer. A fresh set dealt after its placement goes, its shapes destroyed:
+    /// they were made from their templates, so the pool would not take them back.
+    /// </summary>
     public virtual void UndoSignal(UndoSignal undo)
     {
         if (_currentMovables.Count == positions.Count)
@@ -234,7 +240,7 @@ public partial class MovableSpawner : Component, IInjectable
             _currentMovables.Clear();
         }
         _currentMovables.Add(undo.Movable);
-        RecordOffer(SaveData.Instance.MissionModeSave);
+        RecordOffer(OfferSnapshot);
     }
 
     // ---- looks ----

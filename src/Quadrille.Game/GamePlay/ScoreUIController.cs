@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
@@ -9,6 +8,7 @@ using Quadrille.Engine.Tweening;
 using Quadrille.Engine.UI;
 using Quadrille.Game.Injection;
 using Quadrille.Game.SaveSystem;
+using Quadrille.Game.UI;
 using Quadrille.Game.UI.MissionTargetUI;
 
 namespace Quadrille.Game.GamePlay;
@@ -71,7 +71,7 @@ public sealed class ScoreUIController : Component, IInjectable
     private void OnLevelLoad(OnLevelLoad signal)
     {
         _targetScore = signal.TargetScore;
-        if (targetText is not null) targetText.Text = signal.TargetScore.ToString(CultureInfo.InvariantCulture);
+        targetText.ShowNumber(signal.TargetScore);
         if (scoreText is not null) scoreText.Text = "0";
         if (slider is not null) slider.Value = 0f;
     }
@@ -81,24 +81,12 @@ public sealed class ScoreUIController : Component, IInjectable
         if (_tutorial?.IsTutorial == true) return;
         var score = signal.CurrentScore;
         _scoreIncreaseTextTween?.Kill();
-        // A first score shows at once instead of counting up from zero.
-        var from = _lastScore == 0 ? score : _lastScore;
-        var text = scoreText;
-        _scoreIncreaseTextTween = Tweens.Count(from, score, CountSeconds, value =>
-        {
-            if (text is not null) text.Text = value.ToString(CultureInfo.InvariantCulture);
-        });
+        _scoreIncreaseTextTween = scoreText.CountScore(_lastScore, score, CountSeconds);
         _lastScore = score;
         SaveData.Instance.MissionModeSave.LastSavedGameScore = score;
         SaveController.RequestSave();
         if (slider is not null) slider.Value = Math.Min((float)score / _targetScore, 1f);
-        if (text is not null && !Tweens.IsTweening(this))
-        {
-            var rest = text.Transform.LocalScale;
-            Tweens.Sequence().SetTarget(this)
-                .Append(text.Transform.TweenScale(rest * PunchScale, PunchSeconds))
-                .Append(text.Transform.TweenScale(rest, PunchSeconds).SetEase(Ease.OutBack));
-        }
+        scoreText.Punch(this, PunchScale, PunchSeconds);
     }
 
     private void OnCollectTargetItem(OnCollectTargetItem signal)

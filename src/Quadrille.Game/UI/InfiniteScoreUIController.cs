@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
@@ -43,7 +42,7 @@ public sealed class InfiniteScoreUIController : Component, IInjectable
 
     private void OnLevelLoad()
     {
-        if (bestScoreText is not null) bestScoreText.Text = Format(BestScore);
+        bestScoreText.ShowNumber(BestScore);
         if (scoreText is not null) scoreText.Text = "0";
     }
 
@@ -51,30 +50,16 @@ public sealed class InfiniteScoreUIController : Component, IInjectable
     {
         var score = signal.CurrentScore;
         _scoreIncreaseTextTween?.Kill();
-        // A first score shows at once instead of counting up from zero.
-        var from = _lastScore == 0 ? score : _lastScore;
-        var text = scoreText;
-        _scoreIncreaseTextTween = Tweens.Count(from, score, CountSeconds, value =>
-        {
-            if (text is not null) text.Text = Format(value);
-        });
+        _scoreIncreaseTextTween = scoreText.CountScore(_lastScore, score, CountSeconds);
         _lastScore = score;
         var save = SaveData.Instance;
         save.InfiniteModeSave.LastSavedGameScore = score;
 
         if (save.BestScoreInfinite < score) save.BestScoreInfinite = score;
-        if (bestScoreText is not null) bestScoreText.Text = Format(save.BestScoreInfinite);
+        bestScoreText.ShowNumber(save.BestScoreInfinite);
 
         SaveController.instance.Save(Vector2.Zero, false);
 
-        if (text is not null && !Tweens.IsTweening(this))
-        {
-            var rest = text.Transform.LocalScale;
-            Tweens.Sequence().SetTarget(this)
-                .Append(text.Transform.TweenScale(rest * PunchScale, PunchSeconds))
-                .Append(text.Transform.TweenScale(rest, PunchSeconds).SetEase(Ease.OutBack));
-        }
+        scoreText.Punch(this, PunchScale, PunchSeconds);
     }
-
-    private static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

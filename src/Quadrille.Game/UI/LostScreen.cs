@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Injection;
 using Quadrille.Engine.Signals;
 using Quadrille.Engine.Tasks;
-using Quadrille.Engine.Tweening;
 using Quadrille.Engine.UI;
 using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Injection;
@@ -75,18 +73,14 @@ public sealed class LostScreen : Component, IInjectable
                 save.BestScoreInfinite = score;
                 SaveController.instance.Save(Vector2.Zero, false);
             }
-            if (bestScoreText is not null) bestScoreText.Text = save.BestScoreInfinite.ToString(CultureInfo.InvariantCulture);
+            bestScoreText.ShowNumber(save.BestScoreInfinite);
         }
         bestScoreRow?.SetActive(IsEndless);
         missionHint?.SetActive(!IsEndless);
         AudioManager.instance.PlayAudio(AudioName.Fail);
         screen?.SetActive(true);
-        if (failGroup is not null)
-        {
-            failGroup.GameObject.SetActive(true);
-            failGroup.TweenAlpha(1f, FadeSeconds).From(0f).SetDelay(FadeDelay);
-        }
-        if (scoreText is not null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+        failGroup.FadeIn(FadeSeconds, FadeDelay);
+        scoreText.ShowNumber(score);
     }, nameof(LostScreen));
 
     private void OnGameplay() => screen?.SetActive(false);

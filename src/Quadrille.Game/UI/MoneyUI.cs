@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
@@ -100,7 +99,7 @@ public sealed class MoneyUI : Component, IInjectable
     private void Show(int value)
     {
         _shown = value;
-        if (moneyText is not null) moneyText.Text = value.ToString(CultureInfo.InvariantCulture);
+        moneyText.ShowNumber(value);
     }
 
     private void ShakeIcon(float time, float delay)

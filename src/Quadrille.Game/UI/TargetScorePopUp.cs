@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
@@ -147,7 +146,7 @@ public sealed class TargetScorePopUp : Component, IInjectable
     {
         Fill();
         if (CurrentRow() is not { } row) return;
-        if (targetScore is not null) targetScore.Text = row.TargetScore.ToString(CultureInfo.InvariantCulture);
+        targetScore.ShowNumber(row.TargetScore);
         if (IsMarkedHard()) await Wait.Seconds(HardLevelWait, token);
         Reset();
         panel?.SetActive(true);

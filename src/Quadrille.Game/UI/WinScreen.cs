@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using Quadrille.Engine.Core;
@@ -65,23 +64,15 @@ public sealed class WinScreen : Component, IInjectable
         {
             await Wait.Seconds(Delay, token);
             screen?.SetActive(true);
-            if (moneyText is not null) moneyText.Text = coins.ToString(CultureInfo.InvariantCulture);
+            moneyText.ShowNumber(coins);
             await Wait.Seconds(GroupDelay, token);
-            if (winGroup is not null)
-            {
-                winGroup.GameObject.SetActive(true);
-                winGroup.Alpha = 0f;
-                winGroup.TweenAlpha(1f, FadeSeconds);
-            }
+            winGroup.FadeIn(FadeSeconds);
             var score = _currentScore;
             Tweens.Count(score - CountFrom, score, CountSeconds, ShowScore).SetEase(Ease.Linear).SetTarget(this);
         }, nameof(WinScreen));
     }
 
-    private void ShowScore(int value)
-    {
-        if (scoreText is not null) scoreText.Text = value.ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowScore(int value) => scoreText.ShowNumber(value);
 
     private void NewShape()
     {

@@ -1,6 +1,5 @@
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.Injection;
-using Quadrille.Game.SaveSystem;
 using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.Tests.Score;
 using Quadrille.Testing;
@@ -22,7 +21,7 @@ public sealed class CloseRightAfterPlacementTests(ITestOutputHelper output) : Re
         var offerBefore = h.Find<MovableSpawner>().CurrentMovables.Select(m => m.PoolTag).ToList();
         Assert.Equal(2, offerBefore.Count);
         var second = player.Choose(false)!.Value;
-        Reopening.DropNow(h, second.Shape, second.Node);
+        BoxPlayer.DropNow(h, second.Shape, second.Node);
         h.Frame(5);                                       // closed a twelfth of a second after the drop
         Reopening.Kill(h);
 

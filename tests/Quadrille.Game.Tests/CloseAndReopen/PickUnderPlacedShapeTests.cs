@@ -3,7 +3,6 @@ using Quadrille.Engine.Physics;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.SaveSystem;
-using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.Tests.Score;
 using Quadrille.Testing;
 using Xunit.Abstractions;
@@ -31,7 +30,7 @@ public sealed class PickUnderPlacedShapeTests(ITestOutputHelper output) : Reopen
                 var at = grid.AllNodes().FirstOrDefault(n => shape.CanBePlaced(n, grid) is not null
                                                             && MathF.Abs(n.XPos - centre.X) < reach && MathF.Abs(n.YPos - centre.Y) < reach);
                 if (at is null) continue;
-                Reopening.DropNow(h, shape, at);
+                BoxPlayer.DropNow(h, shape, at);
                 h.Seconds(1.5f);
                 var hits = new List<Collider2D>();
                 h.World.Physics.OverlapPointAll(centre, hits);

@@ -36,7 +36,7 @@ public sealed class QuitTests(ITestOutputHelper output) : ReopeningTest
         var win = h.Resolve<WinController>();
         var before = win.CurrentScore;
 
-        Reopening.DropNow(h, shape, node);
+        BoxPlayer.DropNow(h, shape, node);
         h.Frame(framesAfterDrop);
         Assert.True(GameQuit.Run(h.World));
         var settled = win.CurrentScore;
@@ -54,71 +54,36 @@ public sealed class QuitTests(ITestOutputHelper output) : ReopeningTest
     [Fact]
     public void Quitting_while_a_collected_gem_flies_to_its_goal_keeps_it_counted()
     {
-        for (var seed = 1; seed <= 8; seed++)
-        {
-            SaveData.ClearInstance();
-            var folder = GameHarness.NewDataDirectory();
-            var h = PlayThroughTests.BootAtLevel(4, seed, folder);
-            h.Seconds(1f);
-            var player = new BoxPlayer(h);
-            var collected = false;
-            var remainingBefore = 0;
-            for (var i = 0; i < 60 && Reopening.InPlay(h) && !collected; i++)
-            {
-                if (player.Choose(true) is not { } move) { h.Seconds(0.5f); continue; }
-                remainingBefore = CollectTargetMissionUIController.Instance!.SpawnedTargetItems.Values.Sum();
-                var seen = h.Signals.Count<OnCollectTargetItem>();
-                Reopening.DropNow(h, move.Shape, move.Node);
-                collected = h.RunUntil(() => h.Signals.Count<OnCollectTargetItem>() > seen, 1.2f);
-                if (!collected) h.Seconds(0.5f);
-            }
-            if (!collected || h.Signals.Count<OnCollectTargetItem>() != 1) { h.Dispose(); continue; }
-            h.Seconds(0.3f);   // in flight: the count drops at 1 s
-            Assert.True(GameQuit.Run(h.World));
-            Reopening.Kill(h);
+        var (h, seed, drop) = Reopening.FirstSeedWithOneGem();
+        var folder = h.DataDirectory;
+        var remainingBefore = drop.Remaining;
+        h.Seconds(0.3f);   // in flight: the count drops at 1 s
+        Assert.True(GameQuit.Run(h.World));
+        Reopening.Kill(h);
 
-            using var again = GameHarness.BootGame(seed: seed, dataDirectory: folder);
-            again.Seconds(1.5f);
-            var remainingAfter = CollectTargetMissionUIController.Instance!.SpawnedTargetItems.Values.Sum();
-            output.WriteLine($"seed {seed}: {remainingBefore} to collect before the gem, {remainingAfter} after reopening");
-            Assert.Equal(remainingBefore - 1, remainingAfter);
-            return;
-        }
-        throw new Xunit.Sdk.XunitException("no seed collected a gem");
+        using var again = GameHarness.BootGame(seed: seed, dataDirectory: folder);
+        again.Seconds(1.5f);
+        var remainingAfter = CollectTargetMissionUIController.Instance!.SpawnedTargetItems.Values.Sum();
+        output.WriteLine($"seed {seed}: {remainingBefore} to collect before the gem, {remainingAfter} after reopening");
+        Assert.Equal(remainingBefore - 1, remainingAfter);
     }
 
     [Fact]
     public void Quitting_in_the_frame_of_a_win_keeps_the_win_and_the_next_start_opens_the_next_level()
     {
-        for (var seed = 1; seed <= 8; seed++)
-        {
-            SaveData.ClearInstance();
-            var folder = GameHarness.NewDataDirectory();
-            var h = PlayThroughTests.BootAtLevel(0, seed, folder);
-            var player = new BoxPlayer(h);
-            var won = false;
-            for (var i = 0; i < 60 && Reopening.InPlay(h); i++)
-            {
-                if (player.Choose(true) is not { } move) { h.Seconds(0.5f); continue; }
-                Reopening.DropNow(h, move.Shape, move.Node);
-                // Stops in the very frame the win is announced.
-                if (h.RunUntil(() => h.Signals.Count<OnWin>() > 0, 1.2f)) { won = true; break; }
-            }
-            if (!won) { h.Dispose(); continue; }
-            Assert.Equal(0, SaveData.Instance.Level);
-            Assert.True(GameQuit.Run(h.World));
-            var coins = SaveData.Instance.Money;
-            Reopening.Kill(h);
+        var (h, seed) = Reopening.FirstSeedThat(0, Reopening.PlayToWin, "no seed won level 0");
+        var folder = h.DataDirectory;
+        Assert.Equal(0, SaveData.Instance.Level);
+        Assert.True(GameQuit.Run(h.World));
+        var coins = SaveData.Instance.Money;
+        Reopening.Kill(h);
 
-            using var again = GameHarness.BootGame(seed: seed, dataDirectory: folder);
-            again.Seconds(1f);
-            Assert.Equal(1, SaveData.Instance.Level);
-            Assert.Equal(coins, SaveData.Instance.Money);
-            // The next level starts from its table: no restored shapes, score 0.
-            Assert.Equal(0, again.Signals.Count<SaveMovable>());
-            Assert.Equal(0, again.Resolve<WinController>().CurrentScore);
-            return;
-        }
-        throw new Xunit.Sdk.XunitException("no seed won level 0");
+        using var again = GameHarness.BootGame(seed: seed, dataDirectory: folder);
+        again.Seconds(1f);
+        Assert.Equal(1, SaveData.Instance.Level);
+        Assert.Equal(coins, SaveData.Instance.Money);
+        // The next level starts from its table: no restored shapes, score 0.
+        Assert.Equal(0, again.Signals.Count<SaveMovable>());
+        Assert.Equal(0, again.Resolve<WinController>().CurrentScore);
     }
 }

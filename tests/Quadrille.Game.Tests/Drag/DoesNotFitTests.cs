@@ -9,12 +9,8 @@ using Quadrille.Testing;
 namespace Quadrille.Game.Tests.Drag;
 
 /// <summary>A held shape over a place where it cannot go says so, and a drop there is refused with a shake.</summary>
-public class DoesNotFitTests
+public class DoesNotFitTests : DragTest
 {
-    private static readonly Vector3 SlotAt = new(0f, -6f, 0f);
-
-    private static GameHarness H(RulesScene s) => s.T.Harness;
-
     /// <summary>A 5 × 5 board in play whose edge right of node (1, 2) is taken, and a horizontal stick dealt under it.</summary>
     private static (RulesScene Scene, Movable Shape) InPlay()
     {
@@ -25,18 +21,6 @@ public class DoesNotFitTests
         s.Signals.Clear();
         return (s, movable);
     }
-
-    private static void Press(RulesScene s, Movable shape) => H(s).PointerDownWorld(shape.Transform.Position with { Z = 0f });
-
-    /// <summary>Moves the pointer so that the held shape's anchor lands on a world point (it travels 1.2 times as far).</summary>
-    private static void MoveShapeTo(RulesScene s, Movable shape, Vector3 target)
-    {
-        var pointer = H(s).ToWorld(s.World.Input.FedPointerPosition);
-        var delta = (target - shape.Transform.Position) / Movable.XMultiplier;
-        H(s).PointerMoveWorld(new Vector3(pointer.X + delta.X, pointer.Y + delta.Y, 0f));
-    }
-
-    private static Vector3 At(Node node) => new(node.XPos, node.YPos, 0f);
 
     private static List<Color> Looks(Movable shape)
         => [.. shape.Pieces.Select(p => p.sRenderer!.Color), .. shape.Joints.Select(j => j.Color)];

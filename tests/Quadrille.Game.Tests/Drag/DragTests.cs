@@ -7,16 +7,11 @@ using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Tests.Rules;
-using Quadrille.Testing;
 
 namespace Quadrille.Game.Tests.Drag;
 
-public class DragTests
+public class DragTests : DragTest
 {
-    private static readonly Vector3 SlotAt = new(0f, -6f, 0f);
-
-    private static GameHarness H(RulesScene s) => s.T.Harness;
-
     /// <summary>A scene in play with one shape dealt into a slot under the board.</summary>
     private static (RulesScene Scene, Movable Shape) InPlay(int width, int height, string shape,
         string variant = LineChecker.VariantNoNeighbours)
@@ -27,18 +22,6 @@ public class DragTests
         s.Signals.Clear();
         return (s, movable);
     }
-
-    private static void Press(RulesScene s, Movable shape) => H(s).PointerDownWorld(shape.Transform.Position with { Z = 0f });
-
-    /// <summary>Moves the pointer so that the held shape's anchor lands on a world point (it travels 1.2 times as far).</summary>
-    private static void MoveShapeTo(RulesScene s, Movable shape, Vector3 target)
-    {
-        var pointer = H(s).ToWorld(s.World.Input.FedPointerPosition);
-        var delta = (target - shape.Transform.Position) / Movable.XMultiplier;
-        H(s).PointerMoveWorld(new Vector3(pointer.X + delta.X, pointer.Y + delta.Y, 0f));
-    }
-
-    private static Vector3 At(Node node) => new(node.XPos, node.YPos, 0f);
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");

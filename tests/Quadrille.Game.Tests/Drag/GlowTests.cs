@@ -6,10 +6,8 @@ using Quadrille.Game.Tests.Rules;
 
 namespace Quadrille.Game.Tests.Drag;
 
-public class GlowTests
+public class GlowTests : DragTest
 {
-    private static readonly Vector3 SlotAt = new(0f, -6f, 0f);
-
     private static RulesScene InPlay(int width, int height, string variant = LineChecker.VariantNoNeighbours)
     {
         var s = RulesScene.Create(width, height, variant);
@@ -21,12 +19,8 @@ public class GlowTests
     private static Movable DragOver(RulesScene s, string name, int x, int y)
     {
         var shape = s.Dealt(name, SlotAt);
-        var h = s.T.Harness;
-        h.PointerDownWorld(shape.Transform.Position with { Z = 0f });
-        var pointer = h.ToWorld(s.World.Input.FedPointerPosition);
-        var target = new Vector3(s.Node(x, y).XPos, s.Node(x, y).YPos, 0f);
-        var delta = (target - shape.Transform.Position) / Movable.XMultiplier;
-        h.PointerMoveWorld(new Vector3(pointer.X + delta.X, pointer.Y + delta.Y, 0f));
+        Press(s, shape);
+        MoveShapeTo(s, shape, At(s.Node(x, y)));
         Assert.Same(s.Node(x, y), shape.LastCheckedNode);
         return shape;
     }

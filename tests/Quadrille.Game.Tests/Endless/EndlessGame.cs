@@ -5,7 +5,6 @@ using Quadrille.Game.GamePlay;
 using Quadrille.Game.GamePlay.CoinRewardForInfinite;
 using Quadrille.Game.GamePlay.Infinite;
 using Quadrille.Game.GridSystem;
-using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
 using Quadrille.Game.Managers.LevelSystem;
 using Quadrille.Game.SaveSystem;
@@ -76,7 +75,7 @@ internal sealed class EndlessGame : IDisposable
     public Node Node(int x, int y) => Grid.GetNodeWithoutCoord(x, y)!;
 
     /// <summary>Drags the shape onto the node by the pointer and lets go there, without waiting for the placement to settle.</summary>
-    public void DropNow(Movable shape, Node node) => CloseAndReopen.Reopening.DropNow(H, shape, node);
+    public void DropNow(Movable shape, Node node) => BoxPlayer.DropNow(H, shape, node);
 
     /// <summary>Drags the shape onto the node and waits until the placement has settled.</summary>
     public void Drop(Movable shape, Node node) => new BoxPlayer(H).Drop(shape, node);

@@ -1,8 +1,8 @@
-using System.Numerics;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
+using Quadrille.Game.Tests.Score;
 using Quadrille.Game.Tests.Support;
 using Quadrille.Testing;
 using Xunit.Abstractions;
@@ -91,13 +91,7 @@ public class PlacementTimelineTests(ITestOutputHelper output)
     /// <summary>Presses the shape, drags it over the anchor, holds past the pick-up time and lets go (frame F).</summary>
     private static void Drop(GameHarness h, Movable shape, Node anchor)
     {
-        var press = shape.boxCollider!.WorldCenter;
-        h.PointerDownWorld(new Vector3(press, 0f));
-        Assert.Same(shape, h.Find<MovableController>().Selected);
-        var held = shape.Transform.Position;
-        var fingerMove = new Vector2(anchor.XPos - held.X, anchor.YPos - held.Y) / Movable.XMultiplier;
-        h.DragToWorld(new Vector3(press + fingerMove, 0f), 0.3f);
-        h.Seconds(0.3f);
+        BoxPlayer.Carry(h, shape, anchor);
         h.Signals.Clear();
         h.PointerUp();
     }

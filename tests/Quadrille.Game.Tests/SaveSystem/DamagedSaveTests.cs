@@ -163,26 +163,8 @@ public class DamagedSaveTests
     }
 
     /// <summary>Takes every byte and writes it one higher, as a failing disk would, without any error.</summary>
-    private sealed class GarblingStream(string path) : Stream
+    private sealed class GarblingStream(string path) : WriteThroughStream(File.Create(path))
     {
-        private readonly FileStream _inner = File.Create(path);
-
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => _inner.Length;
-        public override long Position { get => _inner.Position; set => throw new NotSupportedException(); }
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-        public override void Write(ReadOnlySpan<byte> buffer) => _inner.Write(buffer.ToArray().Select(b => (byte)(b + 1)).ToArray());
-        public override void Flush() => _inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) _inner.Dispose();
-            base.Dispose(disposing);
-        }
+        public override void Write(ReadOnlySpan<byte> buffer) => Inner.Write(buffer.ToArray().Select(b => (byte)(b + 1)).ToArray());
     }
 }

@@ -29,35 +29,20 @@ internal sealed class BoxPlayer(GameHarness h)
 
     /// <summary>The best move by closed boxes, most first (or fewest first); none when no offered shape fits.</summary>
     public (Movable Shape, Node Node)? Choose(bool mostBoxes)
-    {
-        var grid = Grids.Grid!;
-        var closedNow = ClosedCells(grid);
-        (Movable, Node)? best = null;
-        var bestScore = int.MinValue;
-        foreach (var shape in h.Find<MovableSpawner>().CurrentMovables)
-        {
-            if (!shape.IsAvailable) continue;
-            for (var y = 0; y < grid.height; y++)
-                for (var x = 0; x < grid.width; x++)
-                {
-                    var node = grid.GetNodeWithoutCoord(x, y)!;
-                    if (shape.CanBePlaced(node, grid) is null) continue;
-                    var copy = grid.DeepCopy();
-                    shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(x, y)!);
-                    var closed = ClosedCells(copy) - closedNow;
-                    var score = mostBoxes ? closed : -closed;
-                    if (score <= bestScore) continue;
-                    bestScore = score;
-                    best = (shape, node);
-                }
-        }
-        return best;
-    }
+        => new PointerPlayer(h).BestByBoxes(mostBoxes) is var (shape, node, _) ? (shape, node) : null;
 
     /// <summary>Drags the shape by the pointer so that it lands on the node, then waits for the placement to settle.</summary>
     public void Drop(Movable shape, Node node)
     {
-        var placed = h.Signals.Count<OnMovablePlaced>();
+        DropNow(h, shape, node);
+        Assert.Same(node, shape.AnchorNode);
+        Placements++;
+        h.Seconds(SettleSeconds);
+    }
+
+    /// <summary>Presses the shape by its touch area, drags it until its anchor is over the node and holds; the finger stays down.</summary>
+    public static void Carry(GameHarness h, Movable shape, Node node)
+    {
         var press = shape.boxCollider!.WorldCenter;
         h.PointerDownWorld(new Vector3(press, 0f));
         Assert.Same(shape, h.Find<MovableController>().Selected);
@@ -67,11 +52,15 @@ internal sealed class BoxPlayer(GameHarness h)
         var fingerMove = new Vector2(node.XPos - held.X, node.YPos - held.Y) / Movable.XMultiplier;
         h.DragToWorld(new Vector3(press + fingerMove, 0f), DragSeconds);
         h.Seconds(HoldSeconds);
+    }
+
+    /// <summary>Carries the shape to the node and lets go, without waiting for what the placement sets going.</summary>
+    public static void DropNow(GameHarness h, Movable shape, Node node)
+    {
+        var placed = h.Signals.Count<OnMovablePlaced>();
+        Carry(h, shape, node);
         h.PointerUp();
         Assert.Equal(placed + 1, h.Signals.Count<OnMovablePlaced>());
-        Assert.Same(node, shape.AnchorNode);
-        Placements++;
-        h.Seconds(SettleSeconds);
     }
 
     /// <summary>Plays moves until the condition holds or no move is left; false when it stopped without it.</summary>
@@ -103,15 +92,6 @@ internal sealed class BoxPlayer(GameHarness h)
         var grid = Grids.Grid!;
         var copy = grid.DeepCopy();
         shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(node.X, node.Y)!);
-        return ClosedCells(copy) - ClosedCells(grid);
-    }
-
-    private int ClosedCells(Grid grid)
-    {
-        var count = 0;
-        for (var x = 0; x < grid.width - 1; x++)
-            for (var y = 0; y < grid.height - 1; y++)
-                if (Rules.CheckForFullCube(grid.GetNodeWithoutCoord(x, y)!, grid) is not null) count++;
-        return count;
+        return PointerPlayer.ClosedCells(copy, Rules) - PointerPlayer.ClosedCells(grid, Rules);
     }
 }

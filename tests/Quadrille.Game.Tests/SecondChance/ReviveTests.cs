@@ -20,14 +20,26 @@ public class ReviveTests
         return h;
     }
 
-    private static void Lose(GameHarness h)
+    /// <summary>Loses the game on the developer key and waits until the revive offer has faded in.</summary>
+    internal static void Lose(GameHarness h)
     {
         h.PressKey(Engine.Input.Key.F);
         Assert.True(h.RunUntil(() => h.Find<ReviveController>().IsOpen, 3f), "the revive offer did not open");
         h.Seconds(ReviveController.FadeSeconds);
     }
 
-    private static void Press(GameHarness h, Button? button) => h.Tap(button!.GetComponent<RectTransform>()!.GetScreenRect().Center);
+    /// <summary>300 coins, and one shape placed by the pointer: a run with something on the board to lose and revive.</summary>
+    internal static PointerPlayer PlaceOneWithCoins(GameHarness h)
+    {
+        SaveData.Instance.Money = 300;
+        var player = new PointerPlayer(h);
+        Assert.True(player.WaitForOffer());
+        Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
+        h.Seconds(1.1f);
+        return player;
+    }
+
+    internal static void Press(GameHarness h, Button? button) => h.Tap(button!.GetComponent<RectTransform>()!.GetScreenRect().Center);
 
     private static IEnumerable<string> DesignEvents(GameHarness h)
         => ((DesktopAnalytics)h.World.Platform.Analytics).Events.Where(e => e.Kind == AnalyticsEventKind.Design).Select(e => e.Name!);
@@ -171,23 +183,16 @@ public class RevivePlayThroughTests
     public void A_lost_level_revived_with_coins_through_the_pointer_is_played_on_and_won()
     {
         using var h = GameHarness.BootGame(seed: 5);
-        SaveData.Instance.Money = 300;
-        var player = new PointerPlayer(h);
-        Assert.True(player.WaitForOffer());
-        Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
-        h.Seconds(1.1f);
+        var player = ReviveTests.PlaceOneWithCoins(h);
 
-        h.PressKey(Engine.Input.Key.F);
-        var revive = h.Find<ReviveController>();
-        Assert.True(h.RunUntil(() => revive.IsOpen, 3f));
-        h.Seconds(ReviveController.FadeSeconds);
-        h.Tap(revive.reviveButtonCoin!.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        ReviveTests.Lose(h);
+        ReviveTests.Press(h, h.Find<ReviveController>().reviveButtonCoin);
         Assert.Equal(50, SaveData.Instance.Money);
         Assert.Equal(1, h.Signals.Count<Revive>());
 
         for (var i = 0; i < 30 && h.Signals.Count<OnWin>() == 0; i++)
         {
-            if (!player.WaitForOffer() || !player.TryFindMove(out shape, out node)) break;
+            if (!player.WaitForOffer() || !player.TryFindMove(out var shape, out var node)) break;
             player.Place(shape, node);
             h.Seconds(1.1f);
         }
@@ -206,18 +211,11 @@ public class ReviveAndReopenTests
         List<string> shapes;
         using (var h = GameHarness.BootGame(seed: 5, dataDirectory: folder))
         {
-            SaveData.Instance.Money = 300;
-            var player = new PointerPlayer(h);
-            Assert.True(player.WaitForOffer());
-            Assert.True(player.TryFindMove(out var shape, out var node) && player.Place(shape, node));
-            h.Seconds(1.1f);
-            h.PressKey(Engine.Input.Key.F);
-            var revive = h.Find<ReviveController>();
-            Assert.True(h.RunUntil(() => revive.IsOpen, 3f));
-            h.Seconds(ReviveController.FadeSeconds);
+            ReviveTests.PlaceOneWithCoins(h);
+            ReviveTests.Lose(h);
             // By now the loss has made the file's run fresh: a close here would not resume a lost game.
             Assert.True(SaveData.Instance.MissionModeSave.FirstTime);
-            h.Tap(revive.reviveButtonCoin!.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            ReviveTests.Press(h, h.Find<ReviveController>().reviveButtonCoin);
             h.Seconds(1f);
             score = h.Resolve<WinController>().CurrentScore;
             shapes = SaveData.Instance.MissionModeSave.TagsList!.ToList();

@@ -1,4 +1,3 @@
-using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Game.Injection;
 using Quadrille.Game.SaveSystem;
@@ -24,6 +23,8 @@ public sealed class InfiniteMovableSpawner : MovableSpawner
     public IReadOnlyList<int> Ranges => _ranges;
 
     private static LevelSaveStruct Snapshot => SaveData.Instance.InfiniteModeSave;
+
+    protected override LevelSaveStruct OfferSnapshot => Snapshot;
 
     protected override void Start() => SetSortedDictionary();
 
@@ -76,24 +77,5 @@ public sealed class InfiniteMovableSpawner : MovableSpawner
             SpawnTest();
             _signalBus?.Fire(new CheckForFail { Movables = _currentMovables });
         });
-    }
-
-    /// <summary>
-    /// The shape taken back returns to the offer. A fresh set dealt after its placement goes, its shapes destroyed as
-    /// the mission supply does: they were made from their templates, so the pool would not take them back.
-    /// </summary>
-    public override void UndoSignal(UndoSignal undo)
-    {
-        if (_currentMovables.Count == positions.Count)
-        {
-            foreach (var movable in _currentMovables)
-            {
-                _allMovables.Remove(movable);
-                GameObject.Destroy(movable.GameObject);
-            }
-            _currentMovables.Clear();
-        }
-        _currentMovables.Add(undo.Movable);
-        RecordOffer(Snapshot);
     }
 }

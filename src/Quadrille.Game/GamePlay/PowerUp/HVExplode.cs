@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
-using Quadrille.Engine.Input;
 using Quadrille.Engine.Platform;
 using Quadrille.Engine.Tasks;
 using Quadrille.Engine.Tweening;
@@ -14,7 +13,7 @@ namespace Quadrille.Game.GamePlay.PowerUps;
 /// The row and column blast ("Fireworks"): after its button, a tap on the board picks a cell; the icon flies there
 /// and the whole row and column of cells through it lose their boxes and sides, to a rising train of light pulses.
 /// </summary>
-public sealed class HVExplode : PowerUp
+public sealed class HVExplode : BoardTapPowerUp
 {
     public const string TapActionName = "HVExplode";
     public const string ArrowExplodePoolTag = "ArrowExplode";
@@ -32,54 +31,12 @@ public sealed class HVExplode : PowerUp
     // Passed to the stick break, which does not need it.
     private readonly Vector2 _offSet = new(0.5f, -0.5f);
 
-    private InputAction? _tapAction;
-
-    public bool IsWaitingForTap => _tapAction is { Enabled: true };
-
-    public override bool IsCancellable => IsInUse && IsWaitingForTap;
-
-    protected override void Start()
-    {
-        base.Start();
-        _tapAction = PlayerInput?.FindAction(TapActionName);
-        _tapAction?.Disable();
-        if (_tapAction is not null) _tapAction.Performed += Explode;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        _tapAction?.Disable();
-        if (_tapAction is not null) _tapAction.Performed -= Explode;
-    }
-
-    public override void UsePowerUp()
-    {
-        base.UsePowerUp();
-        _tapAction?.Enable();
-        SignalBus.Fire(new ShowGameAreaMask());
-    }
+    public HVExplode() : base(TapActionName) { }
 
     public override void Close()
     {
         SignalBus.Fire(new HideAllMasks());
         base.Close();
-        _tapAction?.Disable();
-    }
-
-    private void Explode(InputContext tap)
-    {
-        if (PressIsOnAButton()) return;
-        var point = WorldOf(tap.ReadValue());
-        if (GridController.Grid is not { } grid || BoardTap.At(grid, point.X, point.Y) is not { } target)
-        {
-            Close();
-            return;
-        }
-        _tapAction?.Disable();
-        // On its way, the booster can no longer be called back.
-        if (closeButton is not null) closeButton.Interactable = false;
-        RunAsync(token => Blast(grid, target, token), "HVExplode.Explode");
     }
 
     /// <summary>The cell the blast goes through: a node on the last column or row keys no cell, so the one before it.</summary>
@@ -93,7 +50,7 @@ public sealed class HVExplode : PowerUp
         return (x, y);
     }
 
-    private async Task Blast(Grid grid, BoardTap target, CancellationToken token)
+    protected override async Task Land(Grid grid, BoardTap target, CancellationToken token)
     {
         var cell = ChosenCell(grid, target);
         var copy = CopyIcon();
@@ -104,7 +61,7 @@ public sealed class HVExplode : PowerUp
 
         GameObject.Destroy(copy);
         PlaySount();
-        Bomb.PlayEffect(ArrowExplodePoolTag, target.Centre, ExplodeEffectSeconds);
+        PlayEffect(ArrowExplodePoolTag, target.Centre, ExplodeEffectSeconds);
         PlayHaptic();
         await Wait.Milliseconds(IconBackMilliseconds, token);
         if (icon is not null) icon.Enabled = true;

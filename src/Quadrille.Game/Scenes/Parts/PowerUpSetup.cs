@@ -5,7 +5,6 @@ using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Content;
-using Quadrille.Game.GamePlay;
 using Quadrille.Game.GamePlay.PowerUps;
 using Quadrille.Game.UI;
 using Quadrille.Game.Utility;
@@ -190,8 +189,7 @@ public static class PowerUpSetup
         var faceImage = UiFactory.Image(face, CircleSpriteId, Face, raycastTarget: true);
         UiFactory.Image(UiFactory.Element(face.Transform, "Light", new Vector2(0.5f, 0.8f), new Vector2(ButtonSize * 0.56f, ButtonSize * 0.2f)),
             CircleSpriteId, Color.White.WithAlpha(0.07f));
-        booster.button = holder.GameObject.AddComponent<Button>();
-        holder.GameObject.AddComponent<MyButton>().button = booster.button;
+        booster.button = ScreenLook.Pressable(holder);
         booster.button.TargetGraphic = faceImage;
 
         var bubble = UiFactory.Element(holder.Transform, "Bubble", new Vector2(0.5f), new Vector2(ButtonSize * 0.9f));
@@ -269,10 +267,9 @@ public static class PowerUpSetup
         var icon = UiFactory.Image(UiFactory.Element(iconBack.Transform, "Icon", new Vector2(0.5f), new Vector2(150f)), iconId, Color.White);
         icon.PreserveAspect = true;
         UiFactory.Label(UiFactory.Element(card.Transform, "Text", new Vector2(0.5f, 0.38f), new Vector2(700f, 130f)), text, 44f, Mist);
-        var button = ChunkyButton(card.Transform, "Confirm", new Vector2(0.5f, 0.15f), new Vector2(560f, 140f), ThemeContent.Green, GreenLip);
+        var button = ScreenLook.ChunkyButton(card.Transform, "Confirm", new Vector2(0.5f, 0.15f), new Vector2(560f, 140f), ThemeContent.Green, GreenLip);
         UiFactory.Label(UiFactory.Stretched(button.Transform, "Caption"), title, 58f, FaceLip, bold: true);
-        confirm = button.GameObject.AddComponent<Button>();
-        button.GameObject.AddComponent<MyButton>().button = confirm;
+        confirm = ScreenLook.Pressable(button);
         close = CloseButton(card.Transform, new Vector2(1f, 1f), new Vector2(-60f, -60f));
         screen.GameObject.SetActive(false);
         return screen.GameObject;
@@ -283,21 +280,7 @@ public static class PowerUpSetup
         var rect = UiFactory.Element(parent, "CloseButton", anchor, new Vector2(96f), position);
         UiFactory.Image(rect, CircleSpriteId, Slate, raycastTarget: true);
         UiFactory.Label(UiFactory.Stretched(rect.Transform, "X"), CloseCaption, 52f, Mist, bold: true);
-        var button = rect.GameObject.AddComponent<Button>();
-        rect.GameObject.AddComponent<MyButton>().button = button;
-        return button;
-    }
-
-    // A rounded button with a darker lip under it and a faint light across its top.
-    private static RectTransform ChunkyButton(Transform parent, string name, Vector2 anchor, Vector2 size, Color face, Color lip, float light = 0.16f)
-    {
-        var holder = UiFactory.Element(parent, name, anchor, size);
-        UiFactory.Image(UiFactory.Element(holder.Transform, "Lip", new Vector2(0.5f, 0.45f), size - new Vector2(0f, 10f)), ThemeContent.PanelSpriteId, lip);
-        var faceRect = UiFactory.Element(holder.Transform, "Face", new Vector2(0.5f, 0.53f), size - new Vector2(0f, 15f));
-        UiFactory.Image(faceRect, ThemeContent.PanelSpriteId, face, raycastTarget: true);
-        UiFactory.Image(UiFactory.Element(faceRect.Transform, "Light", new Vector2(0.5f, 0.86f), new Vector2(size.X - 60f, 24f)),
-            ThemeContent.PanelSpriteId, Color.White.WithAlpha(light));
-        return faceRect;
+        return ScreenLook.Pressable(rect);
     }
 
     // ---- the purchase popup ----
@@ -323,20 +306,18 @@ public static class PowerUpSetup
         controller.icon = UiFactory.Image(UiFactory.Element(iconBack.Transform, "Icon", new Vector2(0.5f), new Vector2(180f)), BombSpriteId, Color.White);
         controller.icon.PreserveAspect = true;
 
-        var coin = ChunkyButton(card.Transform, "PurchaseWithCoin", new Vector2(0.5f, 0.34f), new Vector2(680f, 160f), Gold, GoldLip);
+        var coin = ScreenLook.ChunkyButton(card.Transform, "PurchaseWithCoin", new Vector2(0.5f, 0.34f), new Vector2(680f, 160f), Gold, GoldLip);
         controller.txtCoinButton = UiFactory.Label(UiFactory.Element(coin.Transform, "Price", new Vector2(0.44f, 0.55f), new Vector2(420f, 100f)),
             "", 66f, Ink, bold: true);
         controller.txtCoinButton.Sprites.Add(new Sprite(CoinSpriteId));
         CountTag(coin.Transform, CoinCountCaption, Ink);
-        controller.purchaseWithCoinButton = coin.GameObject.AddComponent<Button>();
-        coin.GameObject.AddComponent<MyButton>().button = controller.purchaseWithCoinButton;
+        controller.purchaseWithCoinButton = ScreenLook.Pressable(coin);
 
-        var video = ChunkyButton(card.Transform, "PurchaseWithRv", new Vector2(0.5f, 0.15f), new Vector2(680f, 160f), Slate, SlateLip, light: 0.05f);
+        var video = ScreenLook.ChunkyButton(card.Transform, "PurchaseWithRv", new Vector2(0.5f, 0.15f), new Vector2(680f, 160f), Slate, SlateLip, light: 0.05f);
         UiFactory.Label(UiFactory.Element(video.Transform, "Caption", new Vector2(0.44f, 0.55f), new Vector2(460f, 100f)),
             VideoCaption, 56f, ThemeContent.White, bold: true);
         CountTag(video.Transform, VideoCountCaption, Mist);
-        controller.purchaseWithRvButton = video.GameObject.AddComponent<Button>();
-        video.GameObject.AddComponent<MyButton>().button = controller.purchaseWithRvButton;
+        controller.purchaseWithRvButton = ScreenLook.Pressable(video);
 
         controller.closeButton = CloseButton(card.Transform, new Vector2(1f, 1f), new Vector2(-64f, -64f));
 

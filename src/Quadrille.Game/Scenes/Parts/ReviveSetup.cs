@@ -1,9 +1,7 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
-using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.Content;
-using Quadrille.Game.UI;
 using Quadrille.Game.GamePlay;
 
 namespace Quadrille.Game.Scenes.Parts;
@@ -33,6 +31,8 @@ public static class ReviveSetup
     public static readonly Color SlateLip = Color.FromBytes(0x17, 0x1B, 0x2E);
     public static readonly Color Mist = Color.FromBytes(0x9A, 0xA3, 0xC4);
 
+    public static readonly Vector2 WideButtonSize = new(700, 170);
+
     public static ReviveController Build()
     {
         var canvas = UiFactory.Canvas("ReviveCanvas", SortingOrder);
@@ -51,40 +51,25 @@ public static class ReviveSetup
         var controller = root.GameObject.AddComponent<ReviveController>();
         controller.group = group;
 
-        var coin = ChunkyButton(card.Transform, "ReviveButtonCoin", 0.36f, Gold, GoldLip);
+        var coin = ScreenLook.ChunkyButton(card.Transform, "ReviveButtonCoin", new Vector2(0.5f, 0.36f), WideButtonSize, Gold, GoldLip, lightHeight: 26f);
         UiFactory.Label(UiFactory.Element(coin.Transform, "Caption", new Vector2(0.36f, 0.55f), new Vector2(360, 100)),
             CoinCaption, 62f, Ink, bold: true);
         var glyph = UiFactory.Element(coin.Transform, "Coin", new Vector2(0.62f, 0.55f), new Vector2(70, 70));
         UiFactory.Image(glyph, CoinSpriteId, Color.FromBytes(0xFF, 0xF0, 0xB8));
         controller.reviveCoinText = UiFactory.Label(UiFactory.Element(coin.Transform, "Price", new Vector2(0.82f, 0.55f), new Vector2(190, 100)),
             ReviveController.ReviveCoin.ToString(), 62f, Ink, bold: true);
-        controller.reviveButtonCoin = coin.GameObject.AddComponent<Button>();
-        coin.GameObject.AddComponent<MyButton>().button = controller.reviveButtonCoin;
+        controller.reviveButtonCoin = ScreenLook.Pressable(coin);
 
-        var video = ChunkyButton(card.Transform, "ReviveButtonRv", 0.2f, Slate, SlateLip);
+        var video = ScreenLook.ChunkyButton(card.Transform, "ReviveButtonRv", new Vector2(0.5f, 0.2f), WideButtonSize, Slate, SlateLip, lightHeight: 26f);
         UiFactory.Label(UiFactory.Element(video.Transform, "Caption", new Vector2(0.5f, 0.55f), new Vector2(640, 100)),
             VideoCaption, 58f, ThemeContent.White, bold: true);
-        controller.reviveButtonRv = video.GameObject.AddComponent<Button>();
-        video.GameObject.AddComponent<MyButton>().button = controller.reviveButtonRv;
+        controller.reviveButtonRv = ScreenLook.Pressable(video);
 
         var decline = UiFactory.Element(card.Transform, "Decline", new Vector2(0.5f, 0.07f), new Vector2(400, 90));
         UiFactory.Image(decline, ThemeContent.PanelSpriteId, Color.White.WithAlpha(0f), raycastTarget: true);
         UiFactory.Label(UiFactory.Stretched(decline.Transform, "Caption"), DeclineCaption, 44f, Mist);
-        controller.declineButton = decline.GameObject.AddComponent<Button>();
-        decline.GameObject.AddComponent<MyButton>().button = controller.declineButton;
+        controller.declineButton = ScreenLook.Pressable(decline);
         return controller;
-    }
-
-    // A wide rounded button with a darker lip under it and a faint light across its top.
-    private static RectTransform ChunkyButton(Transform parent, string name, float anchorY, Color face, Color lip)
-    {
-        var holder = UiFactory.Element(parent, name, new Vector2(0.5f, anchorY), new Vector2(700, 170));
-        UiFactory.Image(UiFactory.Element(holder.Transform, "Lip", new Vector2(0.5f, 0.45f), new Vector2(700, 160)), ThemeContent.PanelSpriteId, lip);
-        var faceRect = UiFactory.Element(holder.Transform, "Face", new Vector2(0.5f, 0.53f), new Vector2(700, 155));
-        UiFactory.Image(faceRect, ThemeContent.PanelSpriteId, face, raycastTarget: true);
-        UiFactory.Image(UiFactory.Element(faceRect.Transform, "Light", new Vector2(0.5f, 0.86f), new Vector2(640, 26)),
-            ThemeContent.PanelSpriteId, Color.White.WithAlpha(0.16f));
-        return faceRect;
     }
 
     // A closed box with its four pins: what the revive gives back room for.

@@ -3,7 +3,6 @@ using Quadrille.Engine.Core;
 using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Game.Content;
-using Quadrille.Game.UI;
 using Quadrille.Game.Video;
 
 namespace Quadrille.Game.Scenes.Parts;
@@ -67,16 +66,14 @@ public static class RewardedVideoSetup
         ring.FillOrigin = FillOrigin.RadialTop;
         ring.FillClockwise = false;
         ring.FillAmount = 1f;
-        rv.CloseButton = close.GameObject.AddComponent<Button>();
-        close.GameObject.AddComponent<MyButton>().button = rv.CloseButton;
+        rv.CloseButton = ScreenLook.Pressable(close);
         rv.timerText = UiFactory.Label(UiFactory.Stretched(close.Transform, "Timer"), ClaimSecond.ToString(), 64f, ThemeContent.White, bold: true);
 
         // A developer's short cut, kept small and faint in the corner.
         var hack = UiFactory.Element(layer.Transform, "HackButton", new Vector2(0f, 1f), new Vector2(110, 110), new Vector2(90, -130));
         UiFactory.Image(hack, ThemeContent.PanelSpriteId, Color.White.WithAlpha(0.06f), raycastTarget: true);
         UiFactory.Label(UiFactory.Stretched(hack.Transform, "Caption"), HackCaption, 56f, Mist.WithAlpha(0.35f));
-        rv.HackButton = hack.GameObject.AddComponent<Button>();
-        hack.GameObject.AddComponent<MyButton>().button = rv.HackButton;
+        rv.HackButton = ScreenLook.Pressable(hack);
         return rv;
     }
 }

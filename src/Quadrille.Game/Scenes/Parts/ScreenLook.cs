@@ -152,6 +152,27 @@ public static class ScreenLook
         return button;
     }
 
+    /// <summary>Makes an element a button, with its press feel.</summary>
+    public static Button Pressable(RectTransform rect)
+    {
+        var button = rect.GameObject.AddComponent<Button>();
+        rect.GameObject.AddComponent<MyButton>().button = button;
+        return button;
+    }
+
+    /// <summary>A rounded button with a darker lip under it and a faint light across its top; the face is returned.</summary>
+    public static RectTransform ChunkyButton(Transform parent, string name, Vector2 anchor, Vector2 size, Color face, Color lip,
+        float light = 0.16f, float lightHeight = 24f)
+    {
+        var holder = UiFactory.Element(parent, name, anchor, size);
+        UiFactory.Image(UiFactory.Element(holder.Transform, "Lip", new Vector2(0.5f, 0.45f), size - new Vector2(0f, 10f)), ThemeContent.PanelSpriteId, lip);
+        var faceRect = UiFactory.Element(holder.Transform, "Face", new Vector2(0.5f, 0.53f), size - new Vector2(0f, 15f));
+        UiFactory.Image(faceRect, ThemeContent.PanelSpriteId, face, raycastTarget: true);
+        UiFactory.Image(UiFactory.Element(faceRect.Transform, "Light", new Vector2(0.5f, 0.86f), new Vector2(size.X - 60f, lightHeight)),
+            ThemeContent.PanelSpriteId, Color.White.WithAlpha(light));
+        return faceRect;
+    }
+
     /// <summary>A second desktop key on a button that has one already (or none).</summary>
     public static void AddKey(Button button, Key key)
     {

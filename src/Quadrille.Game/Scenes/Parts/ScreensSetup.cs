@@ -107,18 +107,29 @@ public static class ScreensSetup
             CoinParticleSortingOrder);
     }
 
+    /// <summary>
+    /// A screen on a canvas of its own: the component on a stretched root, under it the object that is shown and
+    /// hidden, which dims the board and holds a card in the portrait column.
+    /// </summary>
+    private static (T Screen, RectTransform Shown, RectTransform Card) CardScreen<T>(string canvasName, int sortingOrder,
+        string shownName, string cardName, Vector2 cardSize, Vector2 cardPosition) where T : Component, new()
+    {
+        var canvas = UiFactory.Canvas(canvasName, sortingOrder);
+        var root = UiFactory.Stretched(canvas.Transform, typeof(T).Name);
+        var component = root.GameObject.AddComponent<T>();
+        var shown = UiFactory.Stretched(root.Transform, shownName);
+        ScreenLook.Dimmer(shown.Transform);
+        var column = ScreenLook.Column(shown.Transform);
+        var card = ScreenLook.Card(column.Transform, cardName, new Vector2(0.5f), cardSize, cardPosition);
+        return (component, shown, card);
+    }
+
     // ---- settings ----
 
     private static SettingsPanel BuildSettings()
     {
-        var canvas = UiFactory.Canvas("SettingsCanvas", SettingsSortingOrder);
-        var root = UiFactory.Stretched(canvas.Transform, nameof(SettingsPanel));
-        var settings = root.GameObject.AddComponent<SettingsPanel>();
-        var panel = UiFactory.Stretched(root.Transform, "Panel");
+        var (settings, panel, card) = CardScreen<SettingsPanel>("SettingsCanvas", SettingsSortingOrder, "Panel", "Card", SettingsCardSize, new Vector2(0f, 40f));
         settings.panel = panel.GameObject;
-        ScreenLook.Dimmer(panel.Transform);
-        var column = ScreenLook.Column(panel.Transform);
-        var card = ScreenLook.Card(column.Transform, "Card", new Vector2(0.5f), SettingsCardSize, new Vector2(0f, 40f));
         var width = SettingsCardSize.X - 140f;
 
         UiFactory.Label(ScreenLook.FromTop(card.Transform, "Title", 110f, new Vector2(600f, 100f)), SettingsTitle, TitleFontSize, ScreenLook.Text, bold: true);
@@ -146,14 +157,8 @@ public static class ScreensSetup
 
     private static WinScreen BuildWin()
     {
-        var canvas = UiFactory.Canvas("WinCanvas", WinSortingOrder);
-        var root = UiFactory.Stretched(canvas.Transform, nameof(WinScreen));
-        var win = root.GameObject.AddComponent<WinScreen>();
-        var screen = UiFactory.Stretched(root.Transform, "Screen");
+        var (win, screen, card) = CardScreen<WinScreen>("WinCanvas", WinSortingOrder, "Screen", "Card", WinCardSize, new Vector2(0f, 20f));
         win.screen = screen.GameObject;
-        ScreenLook.Dimmer(screen.Transform);
-        var column = ScreenLook.Column(screen.Transform);
-        var card = ScreenLook.Card(column.Transform, "Card", new Vector2(0.5f), WinCardSize, new Vector2(0f, 20f));
 
         Confetti(card.Transform);
         var stars = UiFactory.Element(card.Transform, "Stars", new Vector2(0.5f, 1f), new Vector2(640f, 240f), new Vector2(0f, -20f));
@@ -207,14 +212,8 @@ public static class ScreensSetup
     // screen; its Revive and ReviveClicked hide this screen, and turning it down leaves this screen to restart from.
     private static LostScreen BuildLost()
     {
-        var canvas = UiFactory.Canvas("LostCanvas", LostSortingOrder);
-        var root = UiFactory.Stretched(canvas.Transform, nameof(LostScreen));
-        var lost = root.GameObject.AddComponent<LostScreen>();
-        var screen = UiFactory.Stretched(root.Transform, "Screen");
+        var (lost, screen, card) = CardScreen<LostScreen>("LostCanvas", LostSortingOrder, "Screen", "FailGroup", LostCardSize, new Vector2(0f, 20f));
         lost.screen = screen.GameObject;
-        ScreenLook.Dimmer(screen.Transform);
-        var column = ScreenLook.Column(screen.Transform);
-        var card = ScreenLook.Card(column.Transform, "FailGroup", new Vector2(0.5f), LostCardSize, new Vector2(0f, 20f));
         lost.failGroup = card.GameObject.AddComponent<CanvasGroup>();
 
         UiFactory.Label(ScreenLook.FromTop(card.Transform, "Title", 120f, new Vector2(820f, 100f)), LostTitle, TitleFontSize, ScreenLook.Coral, bold: true);
@@ -247,31 +246,21 @@ public static class ScreensSetup
         var canvas = UiFactory.Canvas("TargetPopUpCanvas", TargetPopUpSortingOrder);
         var root = UiFactory.Stretched(canvas.Transform, nameof(TargetScorePopUp));
         var popUp = root.GameObject.AddComponent<TargetScorePopUp>();
-        var panel = UiFactory.Element(root.Transform, "Panel", new Vector2(0.5f, PopUpY), new Vector2(0f, PopUpBandHeight));
-        panel.AnchorMin = new Vector2(0f, PopUpY);
-        panel.AnchorMax = new Vector2(1f, PopUpY);
-        panel.SizeDelta = new Vector2(0f, PopUpBandHeight);
+        var panel = Band(root.Transform, "Panel", PopUpY);
         popUp.panel = panel.GameObject;
 
-        var band = UiFactory.Element(panel.Transform, "PanelBg", new Vector2(0.5f), new Vector2(0f, PopUpBandHeight));
-        band.AnchorMin = new Vector2(0f, 0.5f);
-        band.AnchorMax = new Vector2(1f, 0.5f);
-        band.SizeDelta = new Vector2(0f, PopUpBandHeight);
+        var band = Band(panel.Transform, "PanelBg", 0.5f);
         UiFactory.Image(band, ScreenLook.WhiteSpriteId, ScreenLook.Night.WithAlpha(0.86f));
         popUp.panelBg = band;
 
-        var score = UiFactory.Stretched(panel.Transform, "TargetScore");
-        UiFactory.Label(UiFactory.Element(score.Transform, "Caption", new Vector2(0.5f), new Vector2(500f, 70f), new Vector2(0f, 110f)),
-            ScoreSetup.TargetCaption, 52f, ScreenLook.Mist, bold: true);
+        var score = CaptionedGoal(panel.Transform, "TargetScore", ScoreSetup.TargetCaption);
         var bg = UiFactory.Element(score.Transform, "TargetScoreBg", new Vector2(0.5f), new Vector2(460f, 170f), new Vector2(0f, -40f));
         UiFactory.Image(bg, Content.ThemeContent.PanelSpriteId, ScreenLook.Pill);
         popUp.targetScore = UiFactory.Label(UiFactory.Stretched(bg.Transform, "Amount"), "0", 120f, ScreenLook.Gold, bold: true);
         popUp.targetScoreBg = bg;
         popUp.targetScoreObj = score.GameObject;
 
-        var gems = UiFactory.Stretched(panel.Transform, "CollectTargets");
-        UiFactory.Label(UiFactory.Element(gems.Transform, "Caption", new Vector2(0.5f), new Vector2(500f, 70f), new Vector2(0f, 110f)),
-            CollectCaption, 52f, ScreenLook.Mist, bold: true);
+        var gems = CaptionedGoal(panel.Transform, "CollectTargets", CollectCaption);
         var row = UiFactory.Element(gems.Transform, "Items", new Vector2(0.5f), new Vector2(800f, ScoreSetup.GemEntryHeight), new Vector2(0f, -40f));
         var layout = row.GameObject.AddComponent<LayoutGroup>();
         layout.Axis = LayoutAxis.Horizontal;
@@ -283,5 +272,24 @@ public static class ScreensSetup
         // The header's target number, where the target flies to.
         popUp.scoreTargetTransform = gameCanvas.GetComponentInChildren<GamePlay.ScoreUIController>(includeInactive: true)?.targetText?.Transform;
         return popUp;
+    }
+
+    /// <summary>A band the width of its parent, <see cref="PopUpBandHeight"/> high, centred at a height of the parent.</summary>
+    private static RectTransform Band(Transform parent, string name, float y)
+    {
+        var band = UiFactory.Element(parent, name, new Vector2(0.5f, y), new Vector2(0f, PopUpBandHeight));
+        band.AnchorMin = new Vector2(0f, y);
+        band.AnchorMax = new Vector2(1f, y);
+        band.SizeDelta = new Vector2(0f, PopUpBandHeight);
+        return band;
+    }
+
+    /// <summary>One of the popup's two goals (score or gems), filling the band under its caption.</summary>
+    private static RectTransform CaptionedGoal(Transform panel, string name, string caption)
+    {
+        var goal = UiFactory.Stretched(panel, name);
+        UiFactory.Label(UiFactory.Element(goal.Transform, "Caption", new Vector2(0.5f), new Vector2(500f, 70f), new Vector2(0f, 110f)),
+            caption, 52f, ScreenLook.Mist, bold: true);
+        return goal;
     }
 }

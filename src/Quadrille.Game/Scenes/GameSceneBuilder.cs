@@ -56,6 +56,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         ScoreSetup.Build(play.Canvas, play.Pooler);
         ScreensSetup.Build(play.Canvas);
         HardLevelSetup.Build();
+        HardLevelSetup.BuildSplash();
         TutorialSetup.BuildPlacementHint();
         BuildFlow(context);
     }

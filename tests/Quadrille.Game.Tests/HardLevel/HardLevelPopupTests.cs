@@ -73,4 +73,25 @@ public class HardLevelPopupTests
         Assert.True(player.TryFindMove(out var shape, out var node));
         Assert.True(player.Place(shape, node));
     }
+
+    [Theory]
+    [InlineData(13, true)]
+    [InlineData(12, false)]
+    public void A_level_the_table_marks_hard_opens_on_a_splash_that_grows_in_holds_and_fades(int level, bool marked)
+    {
+        using var h = ScreenSession.ToGame(s => s.Level = level);
+        var splash = h.Find<HardLevelCanvasController>();
+        Assert.Equal(marked, splash.IsMarkedHard());
+        Assert.False(splash.IsShowing);
+        h.Seconds(HardLevelCanvasController.StartDelay + 0.1f);
+        Assert.Equal(marked, splash.IsShowing);
+        if (!marked) return;
+        Assert.True(splash.hardLogo!.Transform.LocalScale.X > 1f);
+        h.Seconds(HardLevelCanvasController.FadeInSeconds);
+        Assert.Equal(1f, splash.hardLogo.Transform.LocalScale.X, 2);
+        Assert.Equal(1f, splash.hardLevelText!.Color.A, 2);
+        h.Seconds(HardLevelCanvasController.HoldSeconds + HardLevelCanvasController.FadeOutSeconds + 0.1f);
+        Assert.False(splash.IsShowing);
+        Assert.False(splash.background!.GameObject.ActiveSelf);
+    }
 }

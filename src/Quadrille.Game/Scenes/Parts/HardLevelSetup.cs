@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.UI;
 using Quadrille.Engine.Input;
 using Quadrille.Game.Content;
 using Quadrille.Game.HardLevelCanvas;
@@ -18,6 +19,31 @@ public static class HardLevelSetup
     public const string Heading = "HARD LEVEL";
     public const string StartCaption = "LET'S GO";
     public static readonly Vector2 CardSize = new(860f, 720f);
+
+    /// <summary>The splash of a table-marked hard level: over the board, under the target popup that waits for it.</summary>
+    public const int SplashSortingOrder = 29;
+
+    public const string SplashText = "HARD LEVEL";
+    public const string SplashMark = "!";
+    public static readonly Color Wash = Color.FromBytes(0x2A, 0x12, 0x1E, 0xE6);
+
+    public static HardLevelCanvasController BuildSplash()
+    {
+        var canvas = UiFactory.Canvas("HardLevelCanvas", SplashSortingOrder);
+        var root = UiFactory.Stretched(canvas.Transform, nameof(HardLevelCanvasController));
+        var splash = root.GameObject.AddComponent<HardLevelCanvasController>();
+        var group = UiFactory.Stretched(root.Transform, "Splash");
+        splash.canvasGroup = group.GameObject.AddComponent<CanvasGroup>();
+        // Inside the group, so the wash fades out with the words.
+        splash.background = UiFactory.Image(UiFactory.Stretched(group.Transform, "Background"), ThemeContent.BackgroundSpriteId, Wash);
+        var column = ScreenLook.Column(group.Transform);
+        var logo = UiFactory.Element(column.Transform, "HardLogo", new Vector2(0.5f, 0.56f), new Vector2(220f, 220f));
+        splash.hardLogo = UiFactory.Image(logo, ThemeContent.PanelSpriteId, ScreenLook.Coral);
+        UiFactory.Label(UiFactory.Stretched(logo.Transform, "Mark"), SplashMark, 160f, ScreenLook.Text, bold: true);
+        splash.hardLevelText = UiFactory.Label(UiFactory.Element(column.Transform, "HardLevelText", new Vector2(0.5f, 0.44f), new Vector2(900f, 160f)),
+            SplashText, 120f, ScreenLook.Text, bold: true);
+        return splash;
+    }
 
     public static HardLevelPopupController Build()
     {

@@ -50,7 +50,18 @@ public static class BoardPrefabs
     private static GameObject Burst(string name, Transform? parent, int count, MinMaxFloat speed, MinMaxFloat lifetime, float size, bool playOnAwake)
     {
         var root = new GameObject(name, parent);
-        var particles = root.AddComponent<ParticleSystem>();
+        OneBurst(root, count, speed, lifetime, size, shapeRadius: 0.1f, sizeAtEnd: 0f, playOnAwake);
+        return root;
+    }
+
+    /// <summary>
+    /// A particle system on <paramref name="holder"/> that throws one burst of sparks from a small circle and lets them
+    /// shrink and fade: the shape every short effect of the board and the boosters shares.
+    /// </summary>
+    public static ParticleSystem OneBurst(GameObject holder, int count, MinMaxFloat speed, MinMaxFloat lifetime, MinMaxFloat size,
+        float shapeRadius, float sizeAtEnd, bool playOnAwake = false)
+    {
+        var particles = holder.AddComponent<ParticleSystem>();
         particles.Looping = false;
         particles.PlayOnAwake = playOnAwake;
         particles.Duration = lifetime.Max;
@@ -60,11 +71,11 @@ public static class BoardPrefabs
         particles.StartLifetime = lifetime;
         particles.StartSize = size;
         particles.Shape = ParticleSystemShapeType.Circle;
-        particles.ShapeRadius = 0.1f;
+        particles.ShapeRadius = shapeRadius;
         particles.SimulationSpace = ParticleSystemSimulationSpace.World;
-        particles.SizeOverLifetimeEnd = 0f;
+        particles.SizeOverLifetimeEnd = sizeAtEnd;
         particles.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         particles.Sprite = new Sprite(ParticleSpriteId);
-        return root;
+        return particles;
     }
 }

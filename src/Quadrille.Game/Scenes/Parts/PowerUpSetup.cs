@@ -409,23 +409,9 @@ public static class PowerUpSetup
         Color color, Color? color2)
     {
         var holder = new GameObject(name, root.Transform);
-        var particles = holder.AddComponent<ParticleSystem>();
-        particles.Looping = false;
-        particles.PlayOnAwake = false;
-        particles.Duration = lifetime.Max;
-        particles.RateOverTime = 0f;
-        particles.Bursts.Add(new ParticleBurst(0f, count));
-        particles.StartSpeed = speed;
-        particles.StartLifetime = lifetime;
-        particles.StartSize = size;
+        var particles = BoardPrefabs.OneBurst(holder, count, speed, lifetime, size, shapeRadius: 0.2f, sizeAtEnd: 0.2f);
         particles.StartColor = color;
         particles.StartColor2 = color2;
-        particles.Shape = ParticleSystemShapeType.Circle;
-        particles.ShapeRadius = 0.2f;
-        particles.SimulationSpace = ParticleSystemSimulationSpace.World;
-        particles.SizeOverLifetimeEnd = 0.2f;
-        particles.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
-        particles.Sprite = new Sprite(ParticleSpriteId);
         particles.SortingOrder = SpawnerSetup.EffectSortingOrder;
         return particles;
     }

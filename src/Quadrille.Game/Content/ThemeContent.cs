@@ -10,7 +10,8 @@ namespace Quadrille.Game.Content;
 /// <summary>
 /// The shipped palette and sprite sets. Sprites are ids the desktop host draws procedurally: "pin", "road",
 /// "stick_h", "stick_v", "box", "background", "background2", and "joint_" followed by the letters of the
-/// directions that meet (U, D, L, R, in that order), e.g. "joint_DR".
+/// directions that meet (U, D, L, R, in that order), e.g. "joint_DR". The festive set has ids of its own
+/// ("festive_…"), drawn in their own colours, since the sticks and boxes are tinted white in that theme.
 /// </summary>
 public static class ThemeContent
 {
@@ -52,20 +53,63 @@ public static class ThemeContent
     {
         colors =
         [
-            new(Green, ColorsSO.ColorNames.Green),
-            new(Orange, ColorsSO.ColorNames.Orange),
-            new(Pink, ColorsSO.ColorNames.Pink),
-            new(Cyan, ColorsSO.ColorNames.Cyan),
-            new(Gold, ColorsSO.ColorNames.Gold),
-            new(White, ColorsSO.ColorNames.White),
+            new(StickPalette.Green, ColorsSO.ColorNames.Green),
+            new(StickPalette.Orange, ColorsSO.ColorNames.Orange),
+            new(StickPalette.Pink, ColorsSO.ColorNames.Pink),
+            new(StickPalette.Cyan, ColorsSO.ColorNames.Cyan),
+            new(StickPalette.Gold, ColorsSO.ColorNames.Gold),
+            new(StickPalette.White, ColorsSO.ColorNames.White),
         ],
     };
 
     public static Dictionary<Theme, SpriteContainer> SpriteSets() => new()
     {
         [Theme.Normal] = Normal(),
-        [Theme.Chrismas] = Normal(),
+        [Theme.Chrismas] = Chrismas(),
     };
+
+    // ---- the festive set ----
+
+    public const string FestiveStickHorizontalSpriteId = "festive_stick_h";
+    public const string FestiveStickVerticalSpriteId = "festive_stick_v";
+    public const string FestiveJointSpriteId = "festive_joint";
+    public const string FestivePinSpriteId = "festive_pin";
+    public const string FestiveBoxSpriteId = "festive_box";
+    public const string FestivePanelSpriteId = "festive_panel";
+    public const string FestiveBackgroundSpriteId = "festive_background";
+
+    /// <summary>Snowflake pins with no stick on them: frost on the pine-green panel.</summary>
+    public static readonly Color FestivePinDefault = Color.FromBytes(0xB4, 0xD6, 0xE6);
+
+    /// <summary>The roads of the festive board: a faint frost line.</summary>
+    public static readonly Color FestiveInnerLines = Color.FromBytes(0x5E, 0x8C, 0x7E);
+
+    /// <summary>The snowflake is drawn a little larger than a dot so its arms read.</summary>
+    public const float FestivePinSize = 0.36f;
+
+    /// <summary>
+    /// Candy-cane sticks with peppermint joints, snowflake pins, gift boxes, a pine-green panel under snow and a
+    /// snowy night behind it. One joint drawing serves every meeting of directions: a round sweet has no corners.
+    /// </summary>
+    public static SpriteContainer Chrismas()
+    {
+        var set = new SpriteContainer
+        {
+            defaultSpriteHorizontal = new Sprite(FestiveStickHorizontalSpriteId, StickLength, StickThickness),
+            defaultSpriteVertical = new Sprite(FestiveStickVerticalSpriteId, StickThickness, StickLength),
+            roadSprite = new Sprite(RoadSpriteId, 1f, 1f),
+            roadScale = RoadScale,
+            boxSprite = new Sprite(FestiveBoxSpriteId, BoxSize, BoxSize),
+            bgSprite = new Sprite(FestivePanelSpriteId, 1f, 1f),
+            bgSprite2 = new Sprite(FestiveBackgroundSpriteId, 1f, 1f),
+            pinSprite = new Sprite(FestivePinSpriteId, FestivePinSize, FestivePinSize),
+            defaultColor = FestivePinDefault,
+            colorForInnerLines = FestiveInnerLines,
+        };
+        var joint = new Sprite(FestiveJointSpriteId, JointSize, JointSize);
+        foreach (var key in AllDirectionSets()) set.Sprites.Add(new(key, joint));
+        return set;
+    }
 
     public static SpriteContainer Normal()
     {

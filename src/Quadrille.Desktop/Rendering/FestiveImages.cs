@@ -129,7 +129,7 @@ public static class FestiveImages
     {
         var image = new PixelImage(size, size);
         var half = size / 2f;
-        var flakes = Flakes(160, 0.6f, 1.8f, 7);
+        var frost = SnowCover(size, size, Flakes(160, 0.6f, 1.8f, 7));
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
         {
@@ -139,7 +139,7 @@ public static class FestiveImages
             var u = (x + 0.5f) / size;
             var v = (y + 0.5f) / size;
             var colour = Vector3.Lerp(PineTop, PineBottom, v);
-            colour = Vector3.Lerp(colour, Snow, 0.16f * FlakeCover(flakes, u, v, size));
+            colour = Vector3.Lerp(colour, Snow, 0.16f * frost[y * size + x]);
             var edge = 1f - ProceduralImages.SmoothStep(1.2f, 2.4f, MathF.Abs(sd + 6f));
             colour = Vector3.Lerp(colour, Ribbon * 0.85f, edge);
             // The snow's lower edge rolls in soft drifts across the top.
@@ -153,18 +153,17 @@ public static class FestiveImages
     }
 
     /// <summary>Behind the board: a night sky lightening toward the bottom, full of falling snow.</summary>
-    public static PixelImage Background(int width = 600, int height = 800)
+    public static PixelImage Background(int width = 1200, int height = 1600)
     {
         var image = new PixelImage(width, height);
-        var flakes = Flakes(900, 0.8f, 3.2f, 3);
+        var snow = SnowCover(width, height, Flakes(1000, 0.9f, 2.6f, 3));
         for (var y = 0; y < height; y++)
         for (var x = 0; x < width; x++)
         {
-            var u = (x + 0.5f) / width;
             var v = (y + 0.5f) / height;
             // Only the middle of this picture is ever on screen; the sky changes there.
             var colour = Vector3.Lerp(NightTop, NightBottom, ProceduralImages.SmoothStep(0.3f, 0.7f, v));
-            colour = Vector3.Lerp(colour, Snow, FlakeCover(flakes, u, v, width));
+            colour = Vector3.Lerp(colour, Snow, snow[y * width + x]);
             image.Set(x, y, colour, 1f);
         }
         return image;
@@ -237,18 +236,22 @@ public static class FestiveImages
         return flakes;
     }
 
-    /// <summary>How much snow covers a point (0..1), the flakes' radii in pixels of a picture <paramref name="scale"/> wide.</summary>
-    private static float FlakeCover(Flake[] flakes, float u, float v, int scale)
+    /// <summary>How much snow covers each pixel (0..1), each flake stamped where it lies; radii are in pixels.</summary>
+    private static float[] SnowCover(int width, int height, Flake[] flakes)
     {
-        var cover = 0f;
+        var cover = new float[width * height];
         foreach (var f in flakes)
         {
-            var dx = (u - f.U) * scale;
-            if (MathF.Abs(dx) > f.Radius + 1f) continue;
-            var dy = (v - f.V) * scale;
-            if (MathF.Abs(dy) > f.Radius + 1f) continue;
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            cover = MathF.Max(cover, f.Alpha * Math.Clamp(f.Radius - d + 0.5f, 0f, 1f));
+            var cx = f.U * width;
+            var cy = f.V * height;
+            var reach = f.Radius + 1f;
+            for (var y = Math.Max(0, (int)(cy - reach)); y <= Math.Min(height - 1, (int)(cy + reach)); y++)
+            for (var x = Math.Max(0, (int)(cx - reach)); x <= Math.Min(width - 1, (int)(cx + reach)); x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                var i = y * width + x;
+                cover[i] = MathF.Max(cover[i], f.Alpha * Math.Clamp(f.Radius - d + 0.5f, 0f, 1f));
+            }
         }
         return cover;
     }

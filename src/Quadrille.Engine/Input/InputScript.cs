@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Diagnostics;
 
 namespace Quadrille.Engine.Input;
 
-public enum ScriptCommand { Down, Move, Up, Tap, Drag, Key, KeyDown, KeyUp, Screenshot, Quit }
+public enum ScriptCommand { Down, Move, Up, Tap, Drag, Key, KeyDown, KeyUp, Screenshot, Quit, Option }
 
 /// <summary>One timed line of an input script. Coordinates are screen pixels unless <see cref="World"/> is set.</summary>
 public sealed record ScriptStep(int Line, double Time, ScriptCommand Command, Vector2 Point, bool InWorld, float Duration, Key Key, string Argument);
@@ -16,7 +17,7 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// One command per line: a time in seconds since the script started, a command and its arguments;
 /// '#' starts a comment. Points are screen pixels (origin top-left, y downward), or world units
 /// after the word 'w'. Commands: down X Y, move X Y, up, tap X Y, drag X Y SECONDS, key K, keydown K,
-/// keyup K, screenshot FILE, quit. Times, durations and pixels are finite and never negative; world units may be.
+/// keyup K, screenshot FILE, quit, option LABEL (runs the debug console's option of that label). Times, durations and pixels are finite and never negative; world units may be.
 /// </summary>
 public sealed class InputScript
 {
@@ -82,6 +83,10 @@ public sealed class InputScript
                 case ScriptCommand.Screenshot:
                     if (args.Length != 1) throw new InputScriptException($"{Where()}: 'screenshot' takes one file name");
                     argument = args[0];
+                    break;
+                case ScriptCommand.Option:
+                    if (args.Length == 0) throw new InputScriptException($"{Where()}: 'option' takes the label of a debug option");
+                    argument = string.Join(' ', args);
                     break;
                 case ScriptCommand.Up or ScriptCommand.Quit:
                     if (args.Length != 0) throw new InputScriptException($"{Where()}: '{words[1]}' takes no arguments");
@@ -178,6 +183,11 @@ public sealed class InputScriptPlayer
                     break;
                 case ScriptCommand.KeyUp:
                     input.FeedKey(step.Key, false);
+                    break;
+                case ScriptCommand.Option:
+                    var console = world.Platform.DebugConsole;
+                    if (console.Options.FirstOrDefault(o => o.Label == step.Argument) is { } option) console.Run(option);
+                    else Log.Warning($"Script line {step.Line}: no debug option '{step.Argument}'");
                     break;
                 default:
                     host.Add(step);

@@ -40,8 +40,17 @@ public class ColorWheelTests
     private static int SectorCount(ColorWheel wheel)
         => wheel.wheel!.GameObject.GetComponentsInChildren<Image>().Count(i => i.TryGetRadialSector(out _, out _));
 
-    private static IEnumerable<Color> ShapeColors(GameHarness h)
-        => h.Find<MovableSpawner>().AllMovables.SelectMany(m => m.Pieces).Select(p => p.sRenderer!.Color);
+    /// <summary>The offered shapes, once they have been dealt.</summary>
+    public static IReadOnlyList<Movable> DealtShapes(GameHarness h)
+    {
+        var spawner = h.Find<MovableSpawner>();
+        Assert.True(h.RunUntil(() => spawner.AllMovables.Count > 0, 2f), "no shapes were dealt");
+        // A shape takes its theme's look when it starts, the frame after it is dealt.
+        h.Frame(2);
+        return spawner.AllMovables;
+    }
+
+    private static IEnumerable<Color> ShapeColors(GameHarness h) => DealtShapes(h).SelectMany(m => m.Pieces).Select(p => p.sRenderer!.Color);
 
     [Theory]
     [InlineData(0, 60)]

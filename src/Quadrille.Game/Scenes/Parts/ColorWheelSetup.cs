@@ -16,9 +16,10 @@ public static class ColorWheelSetup
     public const string DiscSpriteId = "circle";
 
     public const float RowHeight = 150f;
-    public const float RimSize = 136f;
-    public const float WheelSize = 118f;
-    public const float HubSize = 40f;
+    public const float RimSize = 150f;
+    public const float WheelSize = 130f;
+    public const float HubSize = 42f;
+    public const float SpokeWidth = 5f;
     public static readonly Vector2 PointerSize = new(40f, 34f);
 
     /// <summary>The wheel sits where a switch sits, so its middle is this far in from the row's right end.</summary>
@@ -38,6 +39,7 @@ public static class ColorWheelSetup
         var palette = ThemeColorController.instance.colorsSo;
         var angle = ColorWheel.AnglePerColor(palette.Colors.Count);
         for (var i = 0; i < palette.Colors.Count; i++) Sector(wheel.Transform, palette.Colors[i], i, angle, palette.Colors.Count);
+        for (var i = 0; i < palette.Colors.Count; i++) Spoke(wheel.Transform, 90f + 180f / palette.Colors.Count - i * angle);
         UiFactory.Image(UiFactory.Element(wheel.Transform, "Hub", new Vector2(0.5f), new Vector2(HubSize)), DiscSpriteId, Rim);
         UiFactory.Image(UiFactory.Element(holder.Transform, "Pointer", new Vector2(0.5f, 1f), PointerSize, new Vector2(0f, -4f)),
             PointerSpriteId, ScreenLook.Text);
@@ -49,6 +51,16 @@ public static class ColorWheelSetup
         button.TargetGraphic = rim;
         button.OnClick.AddListener(component.OnSetRandomColor);
         return component;
+    }
+
+    /// <summary>A thin dark line out from the middle along a sector's edge, so that neighbours read apart.</summary>
+    private static void Spoke(Transform wheel, float degrees)
+    {
+        var spoke = UiFactory.Element(wheel, "Spoke", new Vector2(0.5f), new Vector2(WheelSize / 2f, SpokeWidth));
+        spoke.Pivot = new Vector2(0f, 0.5f);
+        spoke.AnchoredPosition = Vector2.Zero;
+        spoke.Transform.LocalEulerZ = degrees;
+        UiFactory.Image(spoke, ScreenLook.WhiteSpriteId, Rim);
     }
 
     /// <summary>

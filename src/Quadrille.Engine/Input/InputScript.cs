@@ -17,7 +17,8 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// One command per line: a time in seconds since the script started, a command and its arguments;
 /// '#' starts a comment. Points are screen pixels (origin top-left, y downward), or world units
 /// after the word 'w'. Commands: down X Y, move X Y, up, tap X Y, drag X Y SECONDS, key K, keydown K,
-/// keyup K, screenshot FILE, quit, option LABEL (runs the debug console's option of that label). Times, durations and pixels are finite and never negative; world units may be.
+/// keyup K, screenshot FILE, quit, option LABEL (runs the debug console's option of that label). Times, durations
+/// and pixels are finite and never negative; world units may be.
 /// </summary>
 public sealed class InputScript
 {

@@ -93,41 +93,34 @@ public static class ThemeContent
     /// </summary>
     public static SpriteContainer Chrismas()
     {
-        var set = new SpriteContainer
-        {
-            defaultSpriteHorizontal = new Sprite(FestiveStickHorizontalSpriteId, StickLength, StickThickness),
-            defaultSpriteVertical = new Sprite(FestiveStickVerticalSpriteId, StickThickness, StickLength),
-            roadSprite = new Sprite(RoadSpriteId, 1f, 1f),
-            roadScale = RoadScale,
-            boxSprite = new Sprite(FestiveBoxSpriteId, BoxSize, BoxSize),
-            bgSprite = new Sprite(FestivePanelSpriteId, 1f, 1f),
-            bgSprite2 = new Sprite(FestiveBackgroundSpriteId, 1f, 1f),
-            pinSprite = new Sprite(FestivePinSpriteId, FestivePinSize, FestivePinSize),
-            defaultColor = FestivePinDefault,
-            colorForInnerLines = FestiveInnerLines,
-        };
         var joint = new Sprite(FestiveJointSpriteId, JointSize, JointSize);
-        foreach (var key in AllDirectionSets()) set.Sprites.Add(new(key, joint));
-        return set;
+        return Set(new SetIds(FestiveStickHorizontalSpriteId, FestiveStickVerticalSpriteId, FestiveBoxSpriteId, FestivePanelSpriteId,
+            FestiveBackgroundSpriteId, FestivePinSpriteId), FestivePinSize, FestivePinDefault, FestiveInnerLines, _ => joint);
     }
 
     public static SpriteContainer Normal()
+        => Set(new SetIds(StickHorizontalSpriteId, StickVerticalSpriteId, BoxSpriteId, PanelSpriteId, BackgroundSpriteId, PinSpriteId),
+            PinSize, PinDefault, InnerLines, key => new Sprite(JointSpriteId(key), JointSize, JointSize));
+
+    private sealed record SetIds(string StickHorizontal, string StickVertical, string Box, string Panel, string Background, string Pin);
+
+    /// <summary>A sprite set in the shared sizes: every set draws on the same board, only the pictures differ.</summary>
+    private static SpriteContainer Set(SetIds ids, float pinSize, Color pinDefault, Color innerLines, Func<List<Directions>, Sprite> joint)
     {
         var set = new SpriteContainer
         {
-            defaultSpriteHorizontal = new Sprite(StickHorizontalSpriteId, StickLength, StickThickness),
-            defaultSpriteVertical = new Sprite(StickVerticalSpriteId, StickThickness, StickLength),
+            defaultSpriteHorizontal = new Sprite(ids.StickHorizontal, StickLength, StickThickness),
+            defaultSpriteVertical = new Sprite(ids.StickVertical, StickThickness, StickLength),
             roadSprite = new Sprite(RoadSpriteId, 1f, 1f),
             roadScale = RoadScale,
-            boxSprite = new Sprite(BoxSpriteId, BoxSize, BoxSize),
-            bgSprite = new Sprite(PanelSpriteId, 1f, 1f),
-            bgSprite2 = new Sprite(BackgroundSpriteId, 1f, 1f),
-            pinSprite = new Sprite(PinSpriteId, PinSize, PinSize),
-            defaultColor = PinDefault,
-            colorForInnerLines = InnerLines,
+            boxSprite = new Sprite(ids.Box, BoxSize, BoxSize),
+            bgSprite = new Sprite(ids.Panel, 1f, 1f),
+            bgSprite2 = new Sprite(ids.Background, 1f, 1f),
+            pinSprite = new Sprite(ids.Pin, pinSize, pinSize),
+            defaultColor = pinDefault,
+            colorForInnerLines = innerLines,
         };
-        foreach (var key in AllDirectionSets())
-            set.Sprites.Add(new(key, new Sprite(JointSpriteId(key), JointSize, JointSize)));
+        foreach (var key in AllDirectionSets()) set.Sprites.Add(new(key, joint(key)));
         return set;
     }
 

@@ -16,6 +16,9 @@ public class PaletteVisionTests(ITestOutputHelper output)
     /// <summary>What a thin stick needs against the panel under it.</summary>
     private const double LeastContrast = 3.0;
 
+    /// <summary>A pin with a stick on it must read brighter than one without, whatever the level's colour.</summary>
+    private const double TakenPinBrighter = 1.2;
+
     [Theory]
     [InlineData(50.0, 2.6772, -79.7751, 50.0, 0.0, -82.7485, 2.0425)]
     [InlineData(50.0, 2.5, 0.0, 73.0, 25.0, -18.0, 27.1492)]
@@ -41,9 +44,12 @@ public class PaletteVisionTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Every_palette_colour_stands_out_from_the_board_panel()
+    public void Every_palette_colour_stands_out_from_the_board_panel_and_from_an_empty_pin()
         => Assert.All(ThemeContent.Palette().Colors, c =>
-            Assert.True(ColourVision.Contrast(c.color, GameSceneBuilder.Panel) >= LeastContrast, $"{c.colorName}: {ColourVision.Contrast(c.color, GameSceneBuilder.Panel):F2}"));
+        {
+            Assert.True(ColourVision.Contrast(c.color, GameSceneBuilder.Panel) >= LeastContrast, $"{c.colorName}: {ColourVision.Contrast(c.color, GameSceneBuilder.Panel):F2}");
+            Assert.True(ColourVision.Luminance(c.color) > ColourVision.Luminance(ThemeContent.PinDefault) * TakenPinBrighter, $"{c.colorName} is no brighter than an empty pin");
+        });
 
     [Fact]
     public void The_old_palette_would_have_failed_for_deuteranopia()

@@ -118,6 +118,8 @@ public class ColorWheelTests
         Press(h, wheel);
         var chosen = ThemeColorController.instance.CurrentColor;
         var events = ScreenSession.DesignEvents(h).Count();
+        var haptics = (DesktopHaptics)h.World.Platform.Haptics;
+        haptics.Clear();
 
         var turnedAt = new List<float>();
         for (var t = 0; t < 5; t++)
@@ -129,6 +131,7 @@ public class ColorWheelTests
         }
         Assert.Equal(chosen, ThemeColorController.instance.CurrentColor);
         Assert.Equal(events, ScreenSession.DesignEvents(h).Count());
+        Assert.Equal(0, haptics.Count(HapticFeedback.Selection));
         Assert.True(turnedAt.Distinct().Count() > 3, "the wheel did not turn");
 
         // It has stopped, but a press within the settling tenth is still ignored.
@@ -140,6 +143,7 @@ public class ColorWheelTests
         Press(h, wheel);
         Assert.NotEqual(chosen, ThemeColorController.instance.CurrentColor);
         Assert.Equal(events + 1, ScreenSession.DesignEvents(h).Count());
+        Assert.Equal(1, haptics.Count(HapticFeedback.Selection));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.UI;
 using Quadrille.Game.GamePlay;
+using Quadrille.Game.UI;
 
 namespace Quadrille.Game.Scenes.Parts;
 
@@ -50,6 +51,10 @@ public static class ColorWheelSetup
         var button = holder.GameObject.AddComponent<Button>();
         button.TargetGraphic = rim;
         button.OnClick.AddListener(component.OnSetRandomColor);
+        // The squeeze of every button; the wheel pulses itself, and only for a press it takes.
+        var feel = holder.GameObject.AddComponent<MyButton>();
+        feel.button = button;
+        feel.selectionPulse = false;
         return component;
     }
 

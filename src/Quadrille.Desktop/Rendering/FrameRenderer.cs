@@ -29,8 +29,9 @@ internal sealed class FrameRenderer : IDisposable
         var background = world.Rendering.MainCamera?.BackgroundColor ?? DefaultBackground;
         Raylib.ClearBackground(TextRenderer.ToRaylib(background with { A = 1f }));
         _dither.Begin();
-        _world.Draw(world, width, height);
-        _ui.Draw(world, width, height);
+        _ui.BeginFrame(world);
+        _world.Draw(world, width, height, order => _ui.DrawCameraCanvasesBelow(order, width, height));
+        _ui.DrawRest(width, height);
         _dither.End();
     }
 

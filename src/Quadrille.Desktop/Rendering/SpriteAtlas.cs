@@ -28,6 +28,9 @@ public sealed class SpriteAtlas : IDisposable
     {
         public float BorderCanvasUnits { get; init; }
         public float BorderWorldUnits { get; init; }
+
+        /// <summary>Tiles: the texture wraps instead of stretching its edge pixels.</summary>
+        public bool Repeat { get; init; }
     }
 
     private static readonly Drawing[] Drawings =
@@ -57,6 +60,8 @@ public sealed class SpriteAtlas : IDisposable
         new("close", () => ScreenImages.Close(), 0f, "icon_close"),
         new("back", () => ScreenImages.Back(), 0f, "icon_back"),
         new("star", () => ScreenImages.Star(), 0f, "star"),
+        new("skulls", () => PatternImages.SkullTile(), 0f, Game.HardLevelCanvas.HardLevelSkullAnimation.SkullSpriteId) { Repeat = true },
+        .. ShapeIcons(),
         new("switch", () => ProceduralImages.Capsule(), 0.5f, "switch_on", "switch_off"),
         new("button", () => ScreenImages.ButtonFace(), 0.4f, "button") { BorderCanvasUnits = ButtonBorderCanvasUnits },
         new("shine", () => ScreenImages.Shine(), 0.5f, "shine"),
@@ -81,6 +86,12 @@ public sealed class SpriteAtlas : IDisposable
         new("booster halo", () => BoosterImages.Halo(), 0f, "powerup_halo"),
     ];
 
+    /// <summary>One icon per shape template, for the new-shape popups.</summary>
+    private static IEnumerable<Drawing> ShapeIcons()
+        => Game.Content.ShapeTemplates.Parse(Game.Content.ShapeTemplates.ReadShippedFile(), Game.Content.ShapeTemplates.FileName)
+            .Select(shape => new Drawing("shape icon " + shape.Name, () => PatternImages.ShapeIcon(shape), 0f,
+                Game.Content.NewShapeFeatures.IconSpriteId(shape.Name)));
+
     private static readonly Dictionary<string, Drawing> ById = Drawings
         .SelectMany(d => d.Ids.Select(id => (id, d)))
         .ToDictionary(e => e.id, e => e.d, StringComparer.Ordinal);
@@ -100,6 +111,7 @@ public sealed class SpriteAtlas : IDisposable
                 BorderCanvasUnits = drawing.BorderCanvasUnits,
                 BorderWorldUnits = drawing.BorderWorldUnits,
             };
+            if (drawing.Repeat) Raylib.SetTextureWrap(style.Texture, TextureWrap.Repeat);
             _byDrawing[drawing.Name] = style;
             foreach (var id in drawing.Ids) _styles[id] = style;
         }

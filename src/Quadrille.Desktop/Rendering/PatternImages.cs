@@ -11,7 +11,7 @@ public static class PatternImages
 {
     public const int SkullTileSize = 640;
     public const int SkullsPerRow = 6;
-    public const int ShapeIconSize = 160;
+    public const int ShapeIconSize = 128;
 
     /// <summary>Skulls in rows, every other row shifted half a skull and each one tipped a little.</summary>
     public static PixelImage SkullTile(int size = SkullTileSize, int perRow = SkullsPerRow)
@@ -20,6 +20,7 @@ public static class PatternImages
         var cell = size / (float)perRow;
         // A skull fills a bit under half its cell, so the pattern breathes.
         var scale = cell * 0.3f;
+        var reach = scale * 1.3f;
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
         {
@@ -32,6 +33,8 @@ public static class PatternImages
                 for (var c = column - 1; c <= column + 1; c++)
                 {
                     var centre = new Vector2((c + 0.5f + shift) * cell, (r + 0.5f) * cell);
+                    // Only a skull the pixel can touch is worth its distance.
+                    if (Vector2.DistanceSquared(new Vector2(x + 0.5f, y + 0.5f), centre) > reach * reach) continue;
                     var tilt = ((r + c) & 1) == 0 ? 0.2f : -0.2f;
                     var local = Rotate(new Vector2(x + 0.5f, y + 0.5f) - centre, tilt) / scale;
                     distance = MathF.Min(distance, Skull(local) * scale);

@@ -86,11 +86,15 @@ public sealed class SpriteAtlas : IDisposable
         new("booster halo", () => BoosterImages.Halo(), 0f, "powerup_halo"),
     ];
 
-    /// <summary>One icon per shape template, for the new-shape popups.</summary>
+    /// <summary>An icon for each shape the feature table unlocks, drawn from its template.</summary>
     private static IEnumerable<Drawing> ShapeIcons()
-        => Game.Content.ShapeTemplates.Parse(Game.Content.ShapeTemplates.ReadShippedFile(), Game.Content.ShapeTemplates.FileName)
+    {
+        var shapes = Game.Content.ShapeTemplates.Parse(Game.Content.ShapeTemplates.ReadShippedFile(), Game.Content.ShapeTemplates.FileName);
+        var features = Game.Content.NewShapeFeatures.Parse(Game.Content.NewShapeFeatures.ReadShippedFile(), Game.Content.NewShapeFeatures.FileName, shapes);
+        return features.newShapeFeatures.Select(f => shapes.First(s => s.Name == f.newFeatureName))
             .Select(shape => new Drawing("shape icon " + shape.Name, () => PatternImages.ShapeIcon(shape), 0f,
                 Game.Content.NewShapeFeatures.IconSpriteId(shape.Name)));
+    }
 
     private static readonly Dictionary<string, Drawing> ById = Drawings
         .SelectMany(d => d.Ids.Select(id => (id, d)))

@@ -25,26 +25,29 @@ internal sealed class UiRenderer : IDisposable
 
     private IReadOnlyList<Graphic> _frame = [];
     private int _next;
+    private int _screenWidth;
+    private int _screenHeight;
 
     /// <summary>Lists this frame's graphics; camera canvases come first, then the overlays.</summary>
-    public void BeginFrame(World world)
+    public void BeginFrame(World world, int screenWidth, int screenHeight)
     {
         _frame = world.Canvases.InDrawOrder();
         _next = 0;
+        (_screenWidth, _screenHeight) = (screenWidth, screenHeight);
     }
 
     /// <summary>The camera canvases' graphics that go under world renderers of this sorting order.</summary>
-    public void DrawCameraCanvasesBelow(int sortingOrder, int screenWidth, int screenHeight)
+    public void DrawCameraCanvasesBelow(int sortingOrder)
     {
         while (_next < _frame.Count && _frame[_next].Canvas is { RenderMode: CanvasRenderMode.ScreenSpaceCamera } canvas
                                     && canvas.SortingOrder < sortingOrder)
-            DrawGraphic(_frame[_next++], screenWidth, screenHeight);
+            DrawGraphic(_frame[_next++], _screenWidth, _screenHeight);
     }
 
     /// <summary>Whatever is left: camera canvases above the whole world, then every overlay.</summary>
-    public void DrawRest(int screenWidth, int screenHeight)
+    public void DrawRest()
     {
-        while (_next < _frame.Count) DrawGraphic(_frame[_next++], screenWidth, screenHeight);
+        while (_next < _frame.Count) DrawGraphic(_frame[_next++], _screenWidth, _screenHeight);
         _frame = [];
     }
 

@@ -19,13 +19,7 @@ public static class NewShapeFeatures
 
     public static string IconSpriteId(string shapeName) => IconSpritePrefix + shapeName;
 
-    public static string ReadShippedFile()
-    {
-        using var stream = typeof(NewShapeFeatures).Assembly.GetManifestResourceStream(ResourceName)
-                           ?? throw new ContentException(FileName, [$"{FileName}: the file is missing from the game"]);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    public static string ReadShippedFile() => ShippedContent.Read(ResourceName, FileName);
 
     /// <summary>Reads and checks the shipped table against the shapes and puts it into the registry.</summary>
     public static NewShapeFeaturesHolderSo Register(ResourceRegistry resources, IReadOnlyList<ShapeDefinition> shapes)

@@ -57,7 +57,7 @@ public sealed class NewFeatureSlider : Component, IInjectable
         }
         claim?.OnClick.AddListener(Claim);
         Play();
-        Listen<OnWin>(_signalBus!, OnWin);
+        if (_signalBus is not null) Listen<OnWin>(_signalBus, OnWin);
     }
 
     private void OnWin() => Play();

@@ -23,6 +23,7 @@ public static class GameBootstrap
         world.Clock.TargetFrameRate = 60;
         var shapes = ShapeTemplates.Register(world.Resources);
         TutorialScript.Register(world.Resources, shapes);
+        NewShapeFeatures.Register(world.Resources, shapes);
         LevelContent.Register(world.Resources);
 
         // The application's own objects live outside every scene.

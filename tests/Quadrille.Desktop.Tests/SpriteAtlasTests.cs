@@ -36,6 +36,10 @@ public sealed class SpriteAtlasTests
             ScreenLook.ButtonSpriteId, ScreenLook.ShineSpriteId, ScreenLook.CoinSpriteId, ScreenLook.GearSpriteId, ScreenLook.HomeSpriteId,
             ScreenLook.ReplaySpriteId, ScreenLook.CloseSpriteId, ScreenLook.BackSpriteId, ScreenLook.StarSpriteId,
             ScreenLook.SwitchOnSpriteId, ScreenLook.SwitchOffSpriteId, ScreenLook.KnobSpriteId,
+            Game.HardLevelCanvas.HardLevelSkullAnimation.SkullSpriteId,
+            // The icons of the shapes the levels unlock.
+            .. NewShapeFeatures.Parse(NewShapeFeatures.ReadShippedFile(), NewShapeFeatures.FileName,
+                ShapeTemplates.Parse(ShapeTemplates.ReadShippedFile(), ShapeTemplates.FileName)).newShapeFeatures.Select(f => f.icon!.Id),
         ];
         var themed = ThemeContent.SpriteSets().Values.SelectMany(set => new[]
         {

@@ -28,6 +28,9 @@ public sealed class SpriteAtlas : IDisposable
     {
         public float BorderCanvasUnits { get; init; }
         public float BorderWorldUnits { get; init; }
+
+        /// <summary>Tiles: the texture wraps instead of stretching its edge pixels.</summary>
+        public bool Repeat { get; init; }
     }
 
     private static readonly Drawing[] Drawings =
@@ -57,6 +60,8 @@ public sealed class SpriteAtlas : IDisposable
         new("close", () => ScreenImages.Close(), 0f, "icon_close"),
         new("back", () => ScreenImages.Back(), 0f, "icon_back"),
         new("star", () => ScreenImages.Star(), 0f, "star"),
+        new("skulls", () => PatternImages.SkullTile(), 0f, Game.HardLevelCanvas.HardLevelSkullAnimation.SkullSpriteId) { Repeat = true },
+        .. ShapeIcons(),
         new("switch", () => ProceduralImages.Capsule(), 0.5f, "switch_on", "switch_off"),
         new("button", () => ScreenImages.ButtonFace(), 0.4f, "button") { BorderCanvasUnits = ButtonBorderCanvasUnits },
         new("shine", () => ScreenImages.Shine(), 0.5f, "shine"),
@@ -81,6 +86,16 @@ public sealed class SpriteAtlas : IDisposable
         new("booster halo", () => BoosterImages.Halo(), 0f, "powerup_halo"),
     ];
 
+    /// <summary>An icon for each shape the feature table unlocks, drawn from its template.</summary>
+    private static IEnumerable<Drawing> ShapeIcons()
+    {
+        var shapes = Game.Content.ShapeTemplates.Parse(Game.Content.ShapeTemplates.ReadShippedFile(), Game.Content.ShapeTemplates.FileName);
+        var features = Game.Content.NewShapeFeatures.Parse(Game.Content.NewShapeFeatures.ReadShippedFile(), Game.Content.NewShapeFeatures.FileName, shapes);
+        return features.newShapeFeatures.Select(f => shapes.First(s => s.Name == f.newFeatureName))
+            .Select(shape => new Drawing("shape icon " + shape.Name, () => PatternImages.ShapeIcon(shape), 0f,
+                Game.Content.NewShapeFeatures.IconSpriteId(shape.Name)));
+    }
+
     private static readonly Dictionary<string, Drawing> ById = Drawings
         .SelectMany(d => d.Ids.Select(id => (id, d)))
         .ToDictionary(e => e.id, e => e.d, StringComparer.Ordinal);
@@ -100,6 +115,7 @@ public sealed class SpriteAtlas : IDisposable
                 BorderCanvasUnits = drawing.BorderCanvasUnits,
                 BorderWorldUnits = drawing.BorderWorldUnits,
             };
+            if (drawing.Repeat) Raylib.SetTextureWrap(style.Texture, TextureWrap.Repeat);
             _byDrawing[drawing.Name] = style;
             foreach (var id in drawing.Ids) _styles[id] = style;
         }

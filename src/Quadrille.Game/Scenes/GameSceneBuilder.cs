@@ -54,9 +54,11 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         if (buildSpawner is null) SpawnerSetup.Build();
         else buildSpawner(context);
         ScoreSetup.Build(play.Canvas, play.Pooler);
-        ScreensSetup.Build(play.Canvas);
+        var screens = ScreensSetup.Build(play.Canvas);
         HardLevelSetup.Build();
         HardLevelSetup.BuildSplash();
+        HardLevelSetup.BuildSkulls();
+        NewFeatureSetup.Build(context, screens.Win);
         TutorialSetup.BuildPlacementHint();
         BuildFlow(context);
     }

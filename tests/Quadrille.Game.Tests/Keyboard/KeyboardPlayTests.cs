@@ -380,6 +380,38 @@ public class KeyboardPlayTests
         Assert.False(h.Find<SettingsPanel>().IsOpen);
     }
 
+    [Fact]
+    public void The_lesson_of_a_first_launch_is_played_from_the_keyboard()
+    {
+        using var t = Tutorial.TutorialWorld.Boot();
+        var h = t.H;
+        var keys = new KeyPlayer(h);
+        for (var step = 0; step < 3; step++)
+        {
+            var shape = t.WaitForStep(step);
+            var go = t.Spawner.handGoNode[step];
+            // Tab finds the one shape of the lesson's middle slot.
+            h.PressKey(MovableKeys.NextShapeKey);
+            Assert.Same(shape, keys.Hand.Selected);
+            if (step == 0)
+            {
+                // Anywhere but its place the lesson's board refuses it, and it goes back to its slot.
+                Assert.True(keys.AimAt(t.Node(go.x + 1, go.y + 1)));
+                h.Seconds(KeyPlayer.HoldSeconds);
+                h.PressKey(MovableKeys.SetDownKey);
+                Assert.Equal(0, h.Signals.Count<OnMovablePlaced>());
+                Assert.True(h.RunUntil(() => shape.IsAvailable, 1f));
+                h.PressKey(MovableKeys.NextShapeKey);
+            }
+            Assert.True(keys.AimAt(t.Node(go.x, go.y)));
+            h.Seconds(KeyPlayer.HoldSeconds);
+            h.PressKey(MovableKeys.SetDownKey);
+            Assert.True(h.RunUntil(() => !t.Spawner.CurrentMovables.Contains(shape), 1f), $"step {step}'s shape was not placed");
+        }
+        Assert.True(h.RunUntil(() => h.Signals.Count<OnLineCube>() == 1, 2f), "the lesson's row did not clear");
+        Assert.Empty(h.Log.Messages(LogLevel.Error));
+    }
+
     private static Node? FitsSomewhere(GameHarness h, Movable shape)
     {
         var grid = Board(h);

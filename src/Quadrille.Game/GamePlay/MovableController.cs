@@ -98,7 +98,7 @@ public sealed class MovableController : Component, IInjectable
     {
         if (World.Input.WasKeyPressedThisFrame(LoseKey)) _gameManager.Lost();
         // A booster or a popup took the board while the keys held a shape: it goes back, as a lifted finger's would.
-        if (IsHeldByKeys && !TakesPickUps) PutBack();
+        if (!TakesPickUps) PutBackKeysShape();
     }
 
     /// <summary>Play starts, or resumes after a revive.</summary>
@@ -113,7 +113,7 @@ public sealed class MovableController : Component, IInjectable
         _moveAction?.Disable();
         // A shape still held is released by this, as a lifted finger would.
         _clickAction?.Disable();
-        if (IsHeldByKeys) PutBack();
+        PutBackKeysShape();
     }
 
     private readonly List<RaycastHit2D> _hits = [];
@@ -171,6 +171,11 @@ public sealed class MovableController : Component, IInjectable
     {
         _selected?.PutBack(_gridController, _signalBus);
         Forget();
+    }
+
+    private void PutBackKeysShape()
+    {
+        if (IsHeldByKeys) PutBack();
     }
 
     private void Forget()

@@ -95,5 +95,12 @@ public class ButtonFocusTests
         h.PressKey(ButtonFocus.PressKey);
 
         Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name == SceneController.InfiniteSceneName, 5f), "Enter did not open endless mode");
+        // And endless mode plays from the keys as the levels do.
+        Assert.True(new PointerPlayer(h).WaitForOffer(5f));
+        Assert.True(h.RunUntil(() =>
+        {
+            h.PressKey(Key.Digit1);
+            return h.Find<MovableController>().IsHeldByKeys;
+        }, 3f), "1 picked up no shape in endless mode");
     }
 }

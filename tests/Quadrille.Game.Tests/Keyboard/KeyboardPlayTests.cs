@@ -300,6 +300,27 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void A_shuffle_taken_with_its_key_while_the_keys_hold_a_shape_deals_three_new_shapes_to_pick()
+    {
+        using var h = PowerUps.BoosterGame.Boot();
+        var keys = new KeyPlayer(h);
+        var old = h.Find<MovableSpawner>().CurrentMovables.ToList();
+        Assert.True(keys.Pick(old[1]));
+
+        h.World.Input.FeedKey(Key.LeftShift, true);
+        h.PressKey(Key.Digit3);
+        h.World.Input.FeedKey(Key.LeftShift, false);
+        Assert.Null(keys.Hand.Selected);
+        Assert.True(h.RunUntil(() => h.Find<MovableSpawner>().CurrentMovables is { Count: 3 } now && !now.Intersect(old).Any(), 6f), "no new deal came");
+        Assert.True(new PointerPlayer(h).WaitForOffer());
+        h.Seconds(MaskController.FadeSeconds + 0.05f);
+
+        var fresh = h.Find<MovableSpawner>().CurrentMovables[1];
+        Assert.True(keys.Pick(fresh));
+        Assert.Empty(h.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_booster_taken_with_its_key_sends_the_shape_in_hand_back_and_Escape_cancels_the_booster()
     {
         using var h = PowerUps.BoosterGame.Boot();

@@ -240,9 +240,7 @@ public class KeyboardPlayTests
         Assert.Same(pressed, keys.Hand.Selected);
 
         // And the drag ends in a placement, as any drag does.
-        var grid = Board(h);
-        var node = Enumerable.Range(0, grid.width * grid.height).Select(i => grid.GetNodeWithoutCoord(i % grid.width, i / grid.width)!)
-            .First(n => pressed.CanBePlaced(n, grid) is not null);
+        var node = FitsSomewhere(h, pressed)!;
         var lifted = pressed.Transform.Position;
         h.DragToWorld(h.ToWorld(pressAt) + (new Vector3(node.XPos, node.YPos, lifted.Z) - lifted) / Movable.XMultiplier, 0.2f);
         Assert.Same(node, pressed.LastCheckedNode);
@@ -279,9 +277,7 @@ public class KeyboardPlayTests
         Assert.Single(offer, m => m.Transform.Position.Z == Movable.HeldZ);
 
         // With the middle shape placed, Tab starts again from the left, and Tab and Shift+Tab skip the empty slot.
-        var grid = Board(h);
-        var node = Enumerable.Range(0, grid.width * grid.height).Select(i => grid.GetNodeWithoutCoord(i % grid.width, i / grid.width)!)
-            .First(n => offer[1].CanBePlaced(n, grid) is not null);
+        var node = FitsSomewhere(h, offer[1])!;
         Assert.True(keys.Place(offer[1], node));
         Assert.Equal(1, h.Signals.Count<OnMovablePlaced>());
         h.PressKey(MovableKeys.NextShapeKey);

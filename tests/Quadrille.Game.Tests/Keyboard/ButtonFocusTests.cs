@@ -74,6 +74,31 @@ public class ButtonFocusTests
     }
 
     [Fact]
+    public void The_revive_offer_and_the_lost_screen_are_answered_from_the_keyboard()
+    {
+        // Coins enough for a revive, so that every button of the offer can be pressed.
+        using var h = ScreenSession.ToGame(save: s => s.Money = ReviveController.ReviveCoin);
+        Assert.True(new PointerPlayer(h).WaitForOffer());
+        h.PressKey(MovableController.LoseKey);
+        var revive = h.Find<ReviveController>();
+        Assert.True(h.RunUntil(() => revive.IsOpen && ButtonKey.IsReachable(revive.declineButton!), 3f), "the revive offer did not open");
+
+        // The offer has no main button: the first Tab lands on its first button, and Tab goes down the card.
+        Assert.Equal(new[] { revive.reviveButtonCoin!, revive.reviveButtonRv!, revive.declineButton! }, Focus(h).ReachableButtons());
+        Tab(h);
+        Assert.Same(revive.reviveButtonCoin, Focus(h).Focused);
+        Tab(h, 2);
+        Assert.Same(revive.declineButton, Focus(h).Focused);
+        h.PressKey(ButtonFocus.PressKey);
+
+        var lost = h.Find<LostScreen>();
+        Assert.True(h.RunUntil(() => lost.IsShown && ButtonKey.IsReachable(lost.loseButton!), 4f), "declining did not lead to the lost screen");
+        var old = h.ActiveScene;
+        h.PressKey(ButtonFocus.PressKey);
+        Assert.True(h.RunUntil(() => !ReferenceEquals(h.World.Scenes.ActiveScene, old) && h.IsInPlay(), 5f), "Enter did not start the level again");
+    }
+
+    [Fact]
     public void From_the_level_screen_the_keys_reach_the_mode_choice_and_endless_mode()
     {
         using var h = ScreenSession.ToLevelScreen(install: ScreenSession.WithEndlessScene);

@@ -122,6 +122,8 @@ public sealed class MovableController : Component, IInjectable
     {
         // A press takes over from the keys: their shape goes back first, so the press may pick that very one.
         if (IsHeldByKeys) PutBack();
+        // A press on a screen over the board (the settings' dimming) is the screen's, as for the keys.
+        if (World.Canvases.PressBeganOnUI) return;
         var point = WorldPoint(context.ReadValue());
         _firstClick = point;
         // A placed shape keeps its wide touch area, which can reach over a slot: the press goes to the topmost shape

@@ -203,9 +203,13 @@ public class KeyboardPlayTests
 
         h.PressKey(MovableKeys.PutBackKey);
         Assert.True(settings.IsOpen);
-        // With the settings over the board, the digits pick nothing.
+        // With the settings over the board, the digits pick nothing, and nor does a press on a shape under them.
         h.PressKey(Key.Digit1);
         Assert.Null(keys.Hand.Selected);
+        h.PointerDownWorld(new Vector3(shape.boxCollider!.WorldCenter, 0f));
+        Assert.Null(keys.Hand.Selected);
+        h.PointerUp();
+        Assert.True(settings.IsOpen);
     }
 
     [Theory]

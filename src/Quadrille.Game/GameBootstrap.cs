@@ -31,6 +31,7 @@ public static class GameBootstrap
         var size = new GameObject(nameof(SizeController), persistent).AddComponent<SizeController>();
         CreateTheme(world);
         new GameObject(nameof(PendingPlayWatch), persistent).AddComponent<PendingPlayWatch>();
+        new GameObject(nameof(UI.ButtonFocus), persistent).AddComponent<UI.ButtonFocus>();
         AudioSetup.Create(world);
         world.InstallApplication(new ProjectInstaller { sizeController = size });
 

@@ -21,7 +21,7 @@ public sealed class SpriteAtlasTests
         [
             ThemeContent.PinSpriteId, ThemeContent.RoadSpriteId, ThemeContent.StickHorizontalSpriteId,
             ThemeContent.StickVerticalSpriteId, ThemeContent.BoxSpriteId, ThemeContent.BackgroundSpriteId,
-            ThemeContent.Background2SpriteId, ThemeContent.PanelSpriteId,
+            ThemeContent.Background2SpriteId, ThemeContent.PanelSpriteId, ThemeContent.FocusRingSpriteId,
             BoardPrefabs.ParticleSpriteId, SpawnerSetup.ParticleSpriteId, RulesPrefabs.ParticleSpriteId, RulesPrefabs.GlowSpriteId,
             ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId,
             RewardedVideoSetup.RingSpriteId,
@@ -92,6 +92,16 @@ public sealed class SpriteAtlasTests
         Assert.Null(SpriteAtlas.Picture("gem_pentagon"));
         Assert.Equal(1f, SpriteAtlas.Picture(ThemeContent.JointSpriteId([Directions.Up, Directions.Left]))!.Alpha(64, 64));
         Assert.Equal(0f, SpriteAtlas.Picture("joint_ring")!.Alpha(64, 64));
+    }
+
+    [Fact]
+    public void The_focus_ring_is_a_frame_that_leaves_what_it_marks_in_view()
+    {
+        var ring = SpriteAtlas.Picture(ThemeContent.FocusRingSpriteId)!;
+        Assert.Equal(0f, ring.Alpha(64, 64));
+        Assert.Equal(0f, ring.Alpha(64, 30));
+        // Its line, just inside the edge, is solid on every side.
+        Assert.All(new[] { (64, 5), (64, 122), (5, 64), (122, 64) }, p => Assert.True(ring.Alpha(p.Item1, p.Item2) > 0.95f, $"{p} is not solid"));
     }
 
     private static float Coverage(PixelImage image)

@@ -20,6 +20,10 @@ public sealed class SpriteAtlas : IDisposable
     public const float PanelBorderCanvasUnits = 36f;
     public const float PanelBorderWorldUnits = 0.3f;
 
+    /// <summary>The focus ring's corner band: its line about 4 pixels wide in the default window, on a button or on the board.</summary>
+    public const float FocusBorderCanvasUnits = 40f;
+    public const float FocusBorderWorldUnits = 0.32f;
+
     /// <summary>A big button's corner band: round enough to read as a button, not a panel.</summary>
     public const float ButtonBorderCanvasUnits = 54f;
 
@@ -52,6 +56,12 @@ public sealed class SpriteAtlas : IDisposable
         {
             BorderCanvasUnits = PanelBorderCanvasUnits,
             BorderWorldUnits = PanelBorderWorldUnits,
+        },
+        // The keyboard's focus ring: one line width around a button or a shape's target, whatever their size.
+        new("focus ring", () => ProceduralImages.RoundedFrame(0.3f, 0.085f), 0.35f, Game.Content.ThemeContent.FocusRingSpriteId)
+        {
+            BorderCanvasUnits = FocusBorderCanvasUnits,
+            BorderWorldUnits = FocusBorderWorldUnits,
         },
         // The menus and overlays.
         new("gear", () => ScreenImages.Gear(), 0f, "icon_gear"),

@@ -157,7 +157,8 @@ public class HardLevelPopupTests
     [Fact]
     public void Another_level_has_no_popup_and_nothing_waits_for_it()
     {
-        using var h = ScreenSession.ToGame(s => s.Level = 7);
+        // Saved level 6: not a fifth level, and it unlocks no shape (whose popup would hold the board too).
+        using var h = ScreenSession.ToGame(s => s.Level = 6);
         Assert.False(h.Find<HardLevelPopupController>().IsShown);
         Assert.Equal(0, h.Signals.Count<HardLevelPopupOpened>());
         var player = new PointerPlayer(h);

@@ -149,8 +149,9 @@ public class ColorWheelTests
     [Fact]
     public void The_chosen_colour_outlives_a_restart_of_the_level()
     {
-        using var h = ScreenSession.ToGame(save: s => s.Level = 2);
-        Assert.Equal(StickPalette.Pink, ThemeColorController.instance.CurrentColor);
+        // A level that unlocks no shape, so that no popup stands over the restarted level.
+        using var h = ScreenSession.ToGame(save: s => s.Level = 3);
+        Assert.Equal(StickPalette.Cyan, ThemeColorController.instance.CurrentColor);
         var wheel = OpenWheel(h);
         Press(h, wheel);
         var chosen = ThemeColorController.instance.CurrentColor;

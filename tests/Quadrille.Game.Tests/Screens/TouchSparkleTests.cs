@@ -33,13 +33,20 @@ public class TouchSparkleTests
         Assert.Equal(at, new Vector2(sparkle.Transform.Position.X, sparkle.Transform.Position.Y));
     }
 
-    [Fact]
-    public void The_first_touch_plays_however_early_it_comes()
+    [Theory]
+    [InlineData(1f)]
+    // Longer than the clock plus one: a first touch measured against the "no touch yet" mark itself would be refused.
+    [InlineData(3f)]
+    public void The_first_touch_plays_however_early_it_comes(float delay)
     {
         // A scene of its own, touched in its first frames: the clock is still well under the delay.
         using var t = new TestWorld();
         TouchEffectSpawner? spawner = null;
-        t.LoadScene("Sparkle", _ => spawner = PresentationSetup.BuildSparkle());
+        t.LoadScene("Sparkle", _ =>
+        {
+            spawner = PresentationSetup.BuildSparkle();
+            spawner.touchEffectDelay = delay;
+        });
         t.Step();
         Assert.True(t.World.Clock.Time < spawner!.touchEffectDelay, $"the clock reads {t.World.Clock.Time}");
         t.Harness.Tap(new Vector2(200f, 200f));

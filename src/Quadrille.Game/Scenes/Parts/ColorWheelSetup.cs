@@ -16,12 +16,13 @@ public static class ColorWheelSetup
     public const string PointerSpriteId = "wheel_pointer";
     public const string DiscSpriteId = "circle";
 
-    public const float RowHeight = 150f;
-    public const float RimSize = 150f;
-    public const float WheelSize = 130f;
-    public const float HubSize = 42f;
-    public const float SpokeWidth = 5f;
-    public static readonly Vector2 PointerSize = new(40f, 34f);
+    // Larger than a switch: the card has the room, and on a small window the colours still read as sectors.
+    public const float RowHeight = 200f;
+    public const float RimSize = 200f;
+    public const float WheelSize = 174f;
+    public const float HubSize = 56f;
+    public const float SpokeWidth = 6f;
+    public static readonly Vector2 PointerSize = new(48f, 40f);
 
     /// <summary>The wheel sits where a switch sits, so its middle is this far in from the row's right end.</summary>
     public const float RightInset = ScreenLook.SwitchWidth / 2f;

@@ -140,7 +140,7 @@ public static class ScreensSetup
         settings.sound = ScreenLook.SwitchRow(card.Transform, "Sound", SoundCaption, 280f, width);
         settings.music = ScreenLook.SwitchRow(card.Transform, "Music", MusicCaption, 430f, width);
         settings.taptic = ScreenLook.SwitchRow(card.Transform, "Taptic", HapticsCaption, 580f, width);
-        ColorWheelSetup.Build(card.Transform, 730f, width);
+        ColorWheelSetup.Build(card.Transform, 765f, width);
         settings.onX = ScreenLook.KnobOnX;
         settings.offX = ScreenLook.KnobOffX;
         settings.onSprite = new Sprite(ScreenLook.SwitchOnSpriteId);

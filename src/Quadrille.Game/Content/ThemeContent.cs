@@ -15,6 +15,7 @@ namespace Quadrille.Game.Content;
 /// </summary>
 public static class ThemeContent
 {
+    // The interface's own colours (buttons, captions, the logo); the sticks and the colour wheel take StickPalette's.
     public static readonly Color Green = Color.FromBytes(0x5B, 0xD2, 0x7A);
     public static readonly Color Orange = Color.FromBytes(0xFF, 0x9F, 0x43);
     public static readonly Color Pink = Color.FromBytes(0xFF, 0x6B, 0x9A);

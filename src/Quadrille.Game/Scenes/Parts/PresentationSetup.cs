@@ -36,23 +36,15 @@ public static class PresentationSetup
 
     public static TouchEffectSpawner BuildSparkle()
     {
-        var system = new GameObject("TouchEffect").AddComponent<ParticleSystem>();
+        var system = BoardPrefabs.OneBurst(new GameObject("TouchEffect"), SparkleCount, SparkleSpeed, SparkleLifetime, SparkleSize,
+            SparkleRadius, SparkleEndSize);
+        // In screen pixels about the finger, drawn by the canvas view below rather than among the world's sprites.
+        system.SimulationSpace = ParticleSystemSimulationSpace.Local;
         system.DrawnOnCanvas = true;
-        system.Looping = false;
-        system.PlayOnAwake = false;
         system.Duration = SparkleSeconds;
-        system.RateOverTime = 0f;
-        system.Bursts.Add(new ParticleBurst(0f, SparkleCount));
-        system.Shape = ParticleSystemShapeType.Circle;
-        system.ShapeRadius = SparkleRadius;
-        system.StartLifetime = SparkleLifetime;
-        system.StartSpeed = SparkleSpeed;
-        system.StartSize = SparkleSize;
         system.RotationSpeed = SparkleSpin;
         system.StartColor = SparkleColor;
         system.StartColor2 = SparkleColor2;
-        system.ColorOverLifetimeEnd = Color.White with { A = 0f };
-        system.SizeOverLifetimeEnd = SparkleEndSize;
         system.Sprite = new Sprite(SparkleSpriteId);
 
         var canvas = UiFactory.Canvas("TouchEffectCanvas", SparkleSortingOrder);

@@ -41,16 +41,30 @@ public sealed class DesktopHost : IDisposable
     private bool _minimised;
     private bool _screenshotFailed;
 
+    private InputRecorder? _inputRecorder;
+    private StreamWriter? _recordFile;
+    private string? _startSave;
+    private (int Width, int Height)? _scriptSize;
+    private WindowState _windowed = new(0, 0, DefaultWidth, DefaultHeight, false);
+
     private DesktopHost(HostOptions options, InputScript? script)
     {
         _options = options;
         if (script is not null) _script = new InputScriptPlayer(script);
+        // A replay lays the game out for the screen it was recorded on.
+        if (options.Replay is not null) _scriptSize = (options.WindowWidth, options.WindowHeight);
     }
 
     /// <summary>Runs the program as the flags ask and gives the process exit code.</summary>
     public static int Run(HostOptions options)
     {
         if (options.CheckLevels) return CheckLevelsCommand.Run(Console.Out, Console.Error);
+        if (options.Replay is { } recording)
+        {
+            if (RecordedRun.PrepareReplay(options, Console.Error) is not { } replay) return ExitCodes.Usage;
+            options = replay;
+            Console.WriteLine($"Replaying {recording} in the data folder {replay.DataDirectory}");
+        }
 
         InputScript? script = null;
         if (options.Script is { } scriptPath)
@@ -101,9 +115,20 @@ public sealed class DesktopHost : IDisposable
         if (folderLock.State == DataFolderLockState.Unavailable)
             Log.Warning($"Cannot lock the data folder ({folderLock.Reason}); a second copy of the game would not be kept out.");
 
+        string? startSave = null;
         try
         {
-            using var host = new DesktopHost(options, script);
+            // Read before the game opens it: the recording starts from the save as it was.
+            if (options.Record is not null) startSave = RecordedRun.StartSave(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot read the save to head the recording with: {e.Message}");
+        }
+
+        try
+        {
+            using var host = new DesktopHost(options, script) { _startSave = startSave };
             return host.RunToEnd();
         }
         catch (Exception e)
@@ -123,8 +148,10 @@ public sealed class DesktopHost : IDisposable
     {
         RaylibLog.Attach();
         // Always-run: otherwise Raylib waits for events while the window is minimised and never sees a close request.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, GameInfo.Title);
+        // High DPI: the window asks for pixels at the screen's density and the game lays itself out in them.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
+        var remembered = _options.WindowGiven ? null : WindowState.Load(_options.DataDirectory);
+        Raylib.InitWindow(remembered?.Width ?? _options.WindowWidth, remembered?.Height ?? _options.WindowHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Cannot open the game's window: the display refused an OpenGL window (see the raylib lines above in the log).");
@@ -132,6 +159,9 @@ public sealed class DesktopHost : IDisposable
         }
         _windowOpen = true;
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        WindowIcon.Apply();
+        if (remembered is not null) Restore(remembered);
+        _windowed = Windowed();
         // No Raylib frame cap: the pacer keeps the rate and polls input in between.
         // Escape is the phone's back button to the game, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -148,10 +178,12 @@ public sealed class DesktopHost : IDisposable
         {
             Seed = seed,
             DataDirectory = _options.DataDirectory,
-            ScreenWidth = Raylib.GetScreenWidth(),
-            ScreenHeight = Raylib.GetScreenHeight(),
+            ScreenWidth = _scriptSize?.Width ?? Raylib.GetRenderWidth(),
+            ScreenHeight = _scriptSize?.Height ?? Raylib.GetRenderHeight(),
             Log = Log.Current,
         });
+        _world.PausesInBackground = !_options.NoPause;
+        if (_options.Record is { } record && !StartRecording(_world, record, seed)) return ExitCodes.Usage;
         // Clips are registered even when silent, so the game finds every sound it names.
         SynthesisedClips.Register(_world.Audio);
         IAudioBackend? backend = _audio;
@@ -190,6 +222,10 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.Usage;
         }
         Log.Info($"Stopped after {frames} frames: {reason}.");
+        _inputRecorder?.Finish();
+        KeepWindowState();
+        // Quitting lets the last moves of play finish, which a paused game would never do.
+        _world.PausesInBackground = false;
         GameQuit.Run(_world);
         if (_options.Bench)
         {
@@ -227,19 +263,30 @@ public sealed class DesktopHost : IDisposable
             frame++;
             var measured = _pacer.BeginFrame(period);
             var dt = _options.FixedStep ? FixedStepSeconds : measured;
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            world.Screen.SetSize(width, height);
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
 
             _timer.BeginUpdate();
             IReadOnlyList<ScriptStep> hostSteps = [];
-            if (Scripted) hostSteps = _script!.Apply(world, world.Clock.UnscaledTime);
+            var scripted = Scripted;
+            if (scripted) hostSteps = _script!.Apply(world, world.Clock.UnscaledTime);
             else _feeder.Feed(world.Input, pointerButton: !_overlay!.HandleMouse(world.Platform.DebugConsole, _feeder));
+            foreach (var step in hostSteps)
+                if (step.Command == ScriptCommand.Size) _scriptSize = ((int)step.Point.X, (int)step.Point.Y);
+            // A script lays the game out for the screen it names, whatever the window manager made of the window.
+            var screen = _scriptSize ?? (width, height);
+            world.Screen.SetSize(screen.Width, screen.Height);
+            // A script plays on in the background; a player's game waits for the window to be in front again.
+            world.Input.FeedFocus(scripted || (!minimised && Raylib.IsWindowFocused()));
             world.Step(dt);
+            if (world.Input.WasKeyPressedThisFrame(Key.F11)) ToggleFullScreen();
+            else if (!IsFullScreen && !minimised) _windowed = Windowed();
             _timer.EndUpdateBeginDraw();
 
             if (!minimised)
             {
                 Raylib.BeginDrawing();
+                // Drawn in the window's own pixels: Raylib's scaling of a high-density window is undone.
+                Rlgl.LoadIdentity();
                 _frame!.Draw(world, width, height);
                 _overlay!.Draw(world.Platform.DebugConsole, width, height);
                 Rlgl.DrawRenderBatchActive();
@@ -267,6 +314,66 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool Scripted => _script is { IsFinished: false };
+
+    private bool StartRecording(World world, string path, int seed)
+    {
+        try
+        {
+            _recordFile = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the recording {path}: {e.Message}");
+            return false;
+        }
+        _recordFile.Write(new RecordingHeader(seed, world.Screen.Width, world.Screen.Height, _options.StartScene, _startSave).Format());
+        _inputRecorder = InputRecorder.Attach(world, _recordFile);
+        Log.Info($"Recording the input to {path}");
+        return true;
+    }
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowState Windowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowState((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private static IReadOnlyList<ScreenRect> Monitors()
+    {
+        var monitors = new List<ScreenRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    /// <summary>Puts the window back where it was, on a monitor that is there now.</summary>
+    private static void Restore(WindowState remembered)
+    {
+        var placed = WindowPlacement.Clamp(remembered, Monitors());
+        if (placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(placed.Width, placed.Height);
+        Raylib.SetWindowPosition(placed.X, placed.Y);
+        Log.Info($"The window is back at {placed.X},{placed.Y}, {placed.Width}x{placed.Height}{(placed.FullScreen ? ", full screen" : "")}.");
+        if (placed.FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!IsFullScreen) _windowed = Windowed();
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullScreen ? "Full screen (F11 for a window)." : "Back in a window.");
+        KeepWindowState();
+    }
+
+    private void KeepWindowState()
+    {
+        if (!_windowOpen || _options.Replay is not null) return;
+        (_windowed with { FullScreen = IsFullScreen }).Save(_options.DataDirectory);
+    }
 
     /// <summary>The VERSION file's number the program was built with, for a player's log to say which build it is.</summary>
     public static string Version
@@ -299,6 +406,8 @@ public sealed class DesktopHost : IDisposable
         _windowInput.Dispose();
         _frame?.Dispose();
         _recorder?.Dispose();
+        _inputRecorder?.Finish();
+        _recordFile?.Dispose();
         _frameTimes?.Dispose();
         _audio?.Dispose();
         _text?.Dispose();

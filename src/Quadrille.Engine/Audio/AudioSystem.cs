@@ -228,7 +228,8 @@ public sealed class AudioSystem : IDisposable
 
     private bool IsMusic(AudioMixerGroup? group)
     {
-        for (var g = group; g is not null; g = g.Parent)
+        // Up through the parents, and from a mixer's master on into the group it feeds.
+        for (var g = group; g is not null; g = g.Parent ?? (ReferenceEquals(g, g.Mixer.Master) ? g.Mixer.Output : null))
             if (ReferenceEquals(g, MusicGroup)) return true;
         return false;
     }

@@ -19,6 +19,9 @@ public sealed class DesktopHost : IDisposable
     public const int TargetFps = 60;
     public const float FixedStepSeconds = 1f / TargetFps;
 
+    /// <summary>Full screen and back, as desktop programs do.</summary>
+    public const Key FullScreenKey = Key.F11;
+
     /// <summary>While minimised nothing is drawn and the frames come slower, but the window is still answered.</summary>
     public const float MinimisedFrameSeconds = 1f / 30f;
 
@@ -45,6 +48,7 @@ public sealed class DesktopHost : IDisposable
     private StreamWriter? _recordFile;
     private string? _startSave;
     private (int Width, int Height)? _scriptSize;
+    private bool _fullScreenAsked;
     private WindowState _windowed = new(0, 0, DefaultWidth, DefaultHeight, false);
 
     private DesktopHost(HostOptions options, InputScript? script)
@@ -195,6 +199,9 @@ public sealed class DesktopHost : IDisposable
         }
         if (backend is not null) _world.Audio.UseBackend(backend);
         if (_world.Platform.DebugConsole is DesktopDebugConsole console) console.BindToggleKey(_world.Input);
+        var fullScreenKey = new PlayerInput(_world.Input, new InputAction("FullScreen", InputBinding.Key, FullScreenKey))["FullScreen"];
+        fullScreenKey.Performed += _ => _fullScreenAsked = true;
+        fullScreenKey.Enable();
         Log.Info($"Quadrille {Version}: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
 
         try
@@ -278,8 +285,9 @@ public sealed class DesktopHost : IDisposable
             // A script plays on in the background; a player's game waits for the window to be in front again.
             world.Input.FeedFocus(scripted || (!minimised && Raylib.IsWindowFocused()));
             world.Step(dt);
-            if (world.Input.WasKeyPressedThisFrame(Key.F11)) ToggleFullScreen();
+            if (_fullScreenAsked) ToggleFullScreen();
             else if (!IsFullScreen && !minimised) _windowed = Windowed();
+            _fullScreenAsked = false;
             _timer.EndUpdateBeginDraw();
 
             if (!minimised)

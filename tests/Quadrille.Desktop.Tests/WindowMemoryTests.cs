@@ -94,7 +94,7 @@ public sealed class WindowMemoryTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void The_program_puts_a_window_left_off_every_monitor_back_on_and_keeps_where_it_closed()
+    public void The_program_puts_a_window_left_off_every_monitor_back_on_keeps_where_it_closed_and_opens_full_screen_after_F11()
     {
         Skip.If(!DesktopProgram.HasDisplay, DesktopProgram.NoDisplayReason);
         var data = _temp.File("data");
@@ -111,5 +111,15 @@ public sealed class WindowMemoryTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(kept.X, 0, 4000);
         Assert.InRange(kept.Y, 0, 4000);
         Assert.Contains("The window is back at", result.Output);
+
+        // F11 turns full screen on; the windowed frame is kept under it, and the next start opens full screen.
+        var script = _temp.File("f11.txt");
+        File.WriteAllText(script, "0.5 key F11\n1.0 quit\n");
+        result = DesktopProgram.Run(["--script", script, "--data-dir", data, "--verbose"]);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Full screen", result.Output);
+        Assert.Equal(kept with { FullScreen = true }, WindowState.Load(data));
+        result = DesktopProgram.Run(["--frames", "5", "--data-dir", data, "--verbose"]);
+        Assert.Matches(@"The window is back at \d+,\d+, 500x700, full screen", result.Output);
     }
 }

@@ -166,6 +166,8 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.Apply();
         if (remembered is not null) Restore(remembered);
         _windowed = Windowed();
+        var density = Raylib.GetWindowScaleDPI();
+        Log.Info($"The window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, drawn in {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels (density {density.X:0.##}).");
         // No Raylib frame cap: the pacer keeps the rate and polls input in between.
         // Escape is the phone's back button to the game, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -268,10 +268,15 @@ public sealed class DesktopHost : IDisposable
                 _minimised = minimised;
                 Log.Info(minimised ? "The window was minimised: nothing is drawn until it is back." : "The window is back.");
             }
-            var period = minimised ? MinimisedFrameSeconds : FixedStepSeconds;
+            // A script plays on in the background; a player's game waits for the window to be in front again.
+            var focused = Scripted || (!minimised && Raylib.IsWindowFocused());
+            var paused = world.PausesInBackground && !focused;
+            // Paused, the frozen frame needs no more than the minimised pace.
+            var period = minimised || paused ? MinimisedFrameSeconds : FixedStepSeconds;
             frame++;
             var measured = _pacer.BeginFrame(period);
-            var dt = _options.FixedStep ? FixedStepSeconds : measured;
+            // The fade of a pause follows the wall clock; the game's frames are fixed only while it plays.
+            var dt = _options.FixedStep && !paused ? FixedStepSeconds : measured;
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
 
             _timer.BeginUpdate();
@@ -284,8 +289,7 @@ public sealed class DesktopHost : IDisposable
             // A script lays the game out for the screen it names, whatever the window manager made of the window.
             var screen = _scriptSize ?? (width, height);
             world.Screen.SetSize(screen.Width, screen.Height);
-            // A script plays on in the background; a player's game waits for the window to be in front again.
-            world.Input.FeedFocus(scripted || (!minimised && Raylib.IsWindowFocused()));
+            world.Input.FeedFocus(focused);
             world.Step(dt);
             if (_fullScreenAsked) ToggleFullScreen();
             else if (!IsFullScreen && !minimised) _windowed = Windowed();
@@ -312,6 +316,8 @@ public sealed class DesktopHost : IDisposable
             if (!minimised && _options.ScreenshotsDirectory is { } folder && _options.Every > 0 && frame % _options.Every == 0)
                 Capture(ScreenshotWriter.Numbered(folder, frame));
             if (quit is null && _options.Frames is { } limit && frame >= limit) quit = $"{limit} frames were asked for";
+            // A recording cut short (the run it recorded crashed) has no quit: the replay ends with its last line.
+            if (quit is null && _options.Replay is not null && _script!.IsFinished) quit = "the recording ended";
             if (!minimised && quit is not null && _options.Screenshot is { } last) Capture(last);
             // Ending the drawing polls the window once; minimised, the host polls it.
             if (minimised) Raylib.PollInputEvents();

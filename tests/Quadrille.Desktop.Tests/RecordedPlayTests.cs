@@ -22,11 +22,8 @@ namespace Quadrille.Desktop.Tests;
 /// </summary>
 public sealed class RecordedPlayTests(ITestOutputHelper output) : IDisposable
 {
-    /// <summary>"Level 9": five nodes across, a target no single line reaches.</summary>
-    private const int SavedLevel = 8;
-
     private const int Seed = 7;
-    private const string Stick = "RectangleV";
+    private const string Stick = TopRowSave.Stick;
 
     private readonly TempFolder _temp = new();
 
@@ -89,38 +86,17 @@ public sealed class RecordedPlayTests(ITestOutputHelper output) : IDisposable
 
     private string? _startSave;
 
-    /// <summary>
-    /// The save of the run: "Level 9" with three boxes and a cell drawn on three sides along its top row, a stick
-    /// among the offered shapes. Where its shapes stand is read from the board the game lays out.
-    /// </summary>
+    /// <summary>The save the run starts from, its shapes placed where the game lays the board out.</summary>
     private string StartSave()
     {
         if (_startSave is not null) return _startSave;
         var folder = _temp.File("layout");
         Directory.CreateDirectory(Path.Combine(folder, "saves"));
-        File.WriteAllText(RecordedRun.SavePath(folder), $$"""{ "Level": {{SavedLevel}}, "IsFirstTime": false }""");
-        Vector3[] anchors;
-        using (var h = GameHarness.BootGame(seed: Seed, dataDirectory: folder, scene: SceneController.GameSceneName))
-        {
-            var grid = h.Resolve<GridController>().Grid!;
-            anchors = [.. Enumerable.Range(0, 4).Select(x => grid.GetNodeWithoutCoord(x, 0)!).Select(n => new Vector3(n.XPos, n.YPos, 0f))];
-            SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10));
-        }
-        static string V(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $$"""{ "x": {{v.X}}, "y": {{v.Y}}, "z": 0 }""");
-        return _startSave = $$"""
-            {
-              "Level": {{SavedLevel}},
-              "LastPlayedLevel": {{SavedLevel}},
-              "IsFirstTime": false,
-              "MissionModeSave": {
-                "FirstTime": false,
-                "TagsList": ["UShapeL", "UShapeL", "UShapeL", "UShapeL"],
-                "TagsPoses": [{{string.Join(", ", anchors.Select(V))}}],
-                "DestroyedLineCodes": [{ "Nodes": [] }, { "Nodes": [] }, { "Nodes": [] }, { "Nodes": [] }],
-                "SpawnTags": ["RectangleH", "{{Stick}}", "LShapeL"]
-              }
-            }
-            """;
+        File.WriteAllText(RecordedRun.SavePath(folder), $$"""{ "Level": {{TopRowSave.Level}}, "IsFirstTime": false }""");
+        using var h = GameHarness.BootGame(seed: Seed, dataDirectory: folder, scene: SceneController.GameSceneName);
+        _startSave = TopRowSave.Json(TopRowSave.Anchors(h));
+        SerializationManager.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+        return _startSave;
     }
 
     /// <summary>Plays the run headless with the recorder on from the world's first frame; gives the recording and how it ended.</summary>

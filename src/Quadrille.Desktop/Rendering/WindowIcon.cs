@@ -82,20 +82,5 @@ public static class WindowIcon
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Gives the open window its icon.</summary>
-    public static unsafe void Apply()
-    {
-        var picture = Draw();
-        fixed (byte* data = picture.Rgba)
-        {
-            var image = new Image
-            {
-                Data = data,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            Raylib.SetWindowIcon(image);
-        }
-    }
+    public static void Apply() => TextureFactory.Use(Draw(), Raylib.SetWindowIcon);
 }

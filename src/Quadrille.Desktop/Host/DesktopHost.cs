@@ -387,7 +387,8 @@ public sealed class DesktopHost : IDisposable
 
     private void KeepWindowState()
     {
-        if (!_windowOpen || _options.Replay is not null) return;
+        // A size given on the command line (or by a recording) is for that run: the player's own window stays remembered.
+        if (!_windowOpen || _options.WindowGiven) return;
         (_windowed with { FullScreen = IsFullScreen }).Save(_options.DataDirectory);
     }
 

@@ -17,7 +17,8 @@ namespace Quadrille.Desktop.Tests;
 
 /// <summary>
 /// A run of play is recorded as the player's input reached the game, from a save whose top row waits for one stick:
-/// a drag let go too soon, the stick dragged in to close the box and clear the row, the coin and re-deal keys. Played
+/// a drag let go too soon, the stick dragged in to close the box and clear the row, the coin and re-deal keys, a shape
+/// lifted by Tab and put back by Escape, one set down by its digit, the arrows and Enter. Played
 /// back from the recording alone, headless and in the real program, it ends on the same board, score and save.
 /// </summary>
 public sealed class RecordedPlayTests(ITestOutputHelper output) : IDisposable
@@ -39,7 +40,8 @@ public sealed class RecordedPlayTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("# recorded seed 7", recording);
         Assert.Contains("# recorded window 540x960", recording);
         Assert.Contains("\"Level\":8", recording);
-        foreach (var command in new[] { " down ", " move ", " up\n", " keydown D\n", " keyup Y\n", " quit\n" })
+        foreach (var command in new[] { " down ", " move ", " up\n", " keydown D\n", " keyup Y\n", " keydown Tab\n", " keydown Escape\n",
+                     " keydown Enter\n", "Arrow\n", " keydown Digit", " quit\n" })
             Assert.Contains(command, recording);
 
         var replayed = Replay(recording, _temp.File("replay"));
@@ -128,6 +130,18 @@ public sealed class RecordedPlayTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(1, h.Signals.Count<OnLineCube>());
         h.PressKey(Key.D);
         h.PressKey(Key.Y);
+        Assert.True(player.WaitForOffer());
+
+        // From the keys: Tab lifts a shape and Escape puts it back, then a digit, the arrows and Enter set one down.
+        var keys = new KeyPlayer(h);
+        h.PressKey(MovableKeys.NextShapeKey);
+        Assert.True(keys.Hand.IsHeldByKeys);
+        h.PressKey(MovableKeys.PutBackKey);
+        h.Seconds(0.5f);
+        Assert.False(keys.Hand.IsHeldByKeys);
+        Assert.True(player.TryFindMove(out var shape, out var node));
+        Assert.True(keys.Place(shape, node));
+        Assert.True(h.RunUntil(() => h.Signals.Count<OnMovablePlaced>() == 2, 2f), "the shape set down from the keys was not placed");
         h.Seconds(1f);
         recorder!.Finish();
         var outcome = Finish(h);

@@ -188,7 +188,6 @@ public sealed class DesktopHost : IDisposable
             ScreenHeight = _scriptSize?.Height ?? Raylib.GetRenderHeight(),
             Log = Log.Current,
         });
-        _world.PausesInBackground = !_options.NoPause;
         if (_options.Record is { } record && !StartRecording(_world, record, seed)) return ExitCodes.Usage;
         // Clips are registered even when silent, so the game finds every sound it names.
         SynthesisedClips.Register(_world.Audio);
@@ -209,6 +208,8 @@ public sealed class DesktopHost : IDisposable
         try
         {
             GameBootstrap.Start(_world, _options.StartScene);
+            // The flag is for this run: the settings' switch is left as the player set it.
+            if (_options.NoPause) _world.PausesInBackground = false;
         }
         catch (Exception e)
         {

@@ -34,7 +34,7 @@ public class ButtonFocusTests
         var settings = h.Find<SettingsPanel>();
         Assert.True(settings.IsOpen);
 
-        Assert.Equal(new[] { settings.close!, settings.sound!, settings.music!, settings.taptic!, settings.homeButton!, settings.replay! },
+        Assert.Equal(new[] { settings.close!, settings.sound!, settings.music!, settings.taptic!, settings.backgroundPause!, settings.homeButton!, settings.replay! },
             Focus(h).ReachableButtons());
         // The first Tab lands on the button Enter presses anyway.
         Tab(h);

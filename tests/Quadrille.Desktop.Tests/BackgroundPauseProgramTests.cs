@@ -58,6 +58,39 @@ public sealed class BackgroundPauseProgramTests(ITestOutputHelper output)
         Assert.True(stopped > wentOnAt, $"the game did not play on after frame {wentOnAt}: stopped at {stopped}");
     }
 
+    [SkippableFact]
+    public void With_the_settings_switch_off_the_game_plays_on_without_the_focus()
+    {
+        Skip.If(!DesktopProgram.HasDisplay || !WindowRequests.Available, DesktopProgram.NoDisplayReason);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Quadrille.Engine.Platform.DesktopPreferences.PathIn(data), "{ \"pauseInBackground\": false }\n");
+        using var inPlay = new ManualResetEventSlim();
+        using var program = RunningProgram.Start([DesktopProgram.PausesInBackground, "--data-dir", data, "--fixed-step", "--frames", "20000",
+            "--scene", SceneController.GameSceneName], line =>
+        {
+            if (line.Contains(InPlay)) inPlay.Set();
+        });
+
+        Assert.True(inPlay.Wait(TimeSpan.FromSeconds(60)), "the game never reached play");
+        for (var i = 0; i < 10; i++)
+        {
+            WindowRequests.TakeFocus(program.Id);
+            Thread.Sleep(TimeSpan.FromMilliseconds(150));
+        }
+        Assert.True(WindowRequests.Close(program.Id));
+        var result = program.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(result.ExitCode == 0, result.ToString());
+
+        var log = File.ReadAllLines(DataFolder.LogFile(data));
+        Assert.DoesNotContain(log, l => l.Contains(Paused));
+        var loadedAt = FrameOf(log.First(l => l.Contains(InPlay)));
+        var stopped = FrameOf(log.Last(l => l.Contains("Stopped after")));
+        output.WriteLine($"in play at game frame {loadedAt}, stopped at {stopped}");
+        Assert.True(stopped > loadedAt, $"the game stood still from frame {loadedAt}");
+    }
+
     /// <summary>Makes the request every fifth of a second until the moment is seen; false at the time limit.</summary>
     private static bool Until(ManualResetEventSlim seen, Func<bool> request, int seconds)
     {

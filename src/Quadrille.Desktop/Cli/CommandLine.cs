@@ -24,7 +24,7 @@ public static class CommandLine
     private static readonly Option<string?> FrameTimes = new("--frame-times") { Description = "Write one CSV line per frame to FILE: frame, when it was shown (monotonic clock, ns), update and draw ms.", HelpName = "FILE" };
     private static readonly Option<string?> Record = new("--record") { Description = "Write the input you play to FILE as a script (with --fixed-step), headed by the seed, window size and start save, for --replay.", HelpName = "FILE" };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play a --record FILE back with its seed, window size and save, in a new data folder.", HelpName = "FILE" };
-    private static readonly Option<bool> NoPause = new("--no-pause") { Description = "Keep playing while the window is in the background (by default the game pauses and the music fades down)." };
+    private static readonly Option<bool> NoPause = new("--no-pause") { Description = "Keep playing while the window is in the background, for this run (by default the game pauses and the music fades down; the settings' \"Pause When Away\" switch is left as it is)." };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
 
     /// <summary>The scenes start-up can be sent to.</summary>

@@ -16,14 +16,23 @@ public sealed class WindowMemoryTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _temp.Dispose();
 
     [Theory]
-    [InlineData(120, 80, 540, 960, false)]
-    [InlineData(-1800, 40, 1280, 720, true)]
-    public void The_window_state_round_trips_through_the_data_folder_and_leaves_no_temporary_file(int x, int y, int width, int height, bool fullScreen)
+    [InlineData(120, 80, 540, 960, false, false)]
+    [InlineData(-1800, 40, 1280, 720, true, false)]
+    [InlineData(300, 200, 600, 900, false, true)]
+    public void The_window_state_round_trips_through_the_data_folder_and_leaves_no_temporary_file(int x, int y, int width, int height, bool fullScreen,
+        bool maximised)
     {
-        var state = new WindowState(x, y, width, height, fullScreen);
+        var state = new WindowState(x, y, width, height, fullScreen, maximised);
         Assert.True(state.Save(_temp.Path));
         Assert.Equal(state, WindowState.Load(_temp.Path));
         Assert.Equal([WindowState.FileName], Directory.GetFiles(_temp.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_file_from_before_the_maximised_flag_reads_as_not_maximised()
+    {
+        File.WriteAllText(WindowState.PathIn(_temp.Path), "{ \"x\": 10, \"y\": 20, \"width\": 540, \"height\": 960, \"fullScreen\": true }");
+        Assert.Equal(new WindowState(10, 20, 540, 960, true, false), WindowState.Load(_temp.Path));
     }
 
     [Theory]
@@ -94,7 +103,7 @@ public sealed class WindowMemoryTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void The_program_puts_a_window_left_off_every_monitor_back_on_keeps_where_it_closed_and_opens_full_screen_after_F11()
+    public void The_program_puts_a_window_left_off_every_monitor_back_on_keeps_where_it_closed_and_opens_full_screen_after_F11_keeping_the_windowed_frame()
     {
         Skip.If(!DesktopProgram.HasDisplay, DesktopProgram.NoDisplayReason);
         var data = _temp.File("data");
@@ -121,5 +130,7 @@ public sealed class WindowMemoryTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(kept with { FullScreen = true }, WindowState.Load(data));
         result = DesktopProgram.Run(["--frames", "5", "--data-dir", data, "--verbose"]);
         Assert.Matches(@"The window is back at \d+,\d+, 500x700, full screen", result.Output);
+        // Closed full screen again, it still keeps the windowed frame to come back to, not the monitor's.
+        Assert.Equal(kept with { FullScreen = true }, WindowState.Load(data));
     }
 }

@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     private string? _startSave;
     private (int Width, int Height)? _scriptSize;
     private bool _fullScreenAsked;
+    private bool _maximised;
     private WindowState _windowed = new(0, 0, DefaultWidth, DefaultHeight, false);
 
     private DesktopHost(HostOptions options, InputScript? script)
@@ -164,8 +165,7 @@ public sealed class DesktopHost : IDisposable
         _windowOpen = true;
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         WindowIcon.Apply();
-        if (remembered is not null) Restore(remembered);
-        _windowed = Windowed();
+        _windowed = remembered is null ? Windowed() : Restore(remembered);
         var density = Raylib.GetWindowScaleDPI();
         Log.Info($"The window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, drawn in {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels (density {density.X:0.##}).");
         // No Raylib frame cap: the pacer keeps the rate and polls input in between.
@@ -293,7 +293,7 @@ public sealed class DesktopHost : IDisposable
             world.Input.FeedFocus(focused);
             world.Step(dt);
             if (_fullScreenAsked) ToggleFullScreen();
-            else if (!IsFullScreen && !minimised) _windowed = Windowed();
+            else if (!IsFullScreen && !minimised) KeepWindowedFrame();
             _fullScreenAsked = false;
             _timer.EndUpdateBeginDraw();
 
@@ -368,19 +368,29 @@ public sealed class DesktopHost : IDisposable
         return monitors;
     }
 
-    /// <summary>Puts the window back where it was, on a monitor that is there now.</summary>
-    private static void Restore(WindowState remembered)
+    /// <summary>Puts the window back where it was, on a monitor that is there now; gives its windowed frame.</summary>
+    private static WindowState Restore(WindowState remembered)
     {
         var placed = WindowPlacement.Clamp(remembered, Monitors());
         if (placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(placed.Width, placed.Height);
         Raylib.SetWindowPosition(placed.X, placed.Y);
-        Log.Info($"The window is back at {placed.X},{placed.Y}, {placed.Width}x{placed.Height}{(placed.FullScreen ? ", full screen" : "")}.");
+        Log.Info($"The window is back at {placed.X},{placed.Y}, {placed.Width}x{placed.Height}{(placed.Maximised ? ", maximised" : "")}{(placed.FullScreen ? ", full screen" : "")}.");
+        // Maximised over the frame it came from, which un-maximising gives back.
+        if (placed.Maximised) Raylib.MaximizeWindow();
         if (placed.FullScreen) Raylib.ToggleBorderlessWindowed();
+        return placed with { FullScreen = false, Maximised = false };
+    }
+
+    /// <summary>The frame a window comes back to: a maximised one keeps the frame it had before.</summary>
+    private void KeepWindowedFrame()
+    {
+        _maximised = Raylib.IsWindowMaximized();
+        if (!_maximised) _windowed = Windowed();
     }
 
     private void ToggleFullScreen()
     {
-        if (!IsFullScreen) _windowed = Windowed();
+        if (!IsFullScreen) KeepWindowedFrame();
         Raylib.ToggleBorderlessWindowed();
         Log.Info(IsFullScreen ? "Full screen (F11 for a window)." : "Back in a window.");
         KeepWindowState();
@@ -390,7 +400,7 @@ public sealed class DesktopHost : IDisposable
     {
         // A size given on the command line (or by a recording) is for that run: the player's own window stays remembered.
         if (!_windowOpen || _options.WindowGiven) return;
-        (_windowed with { FullScreen = IsFullScreen }).Save(_options.DataDirectory);
+        (_windowed with { FullScreen = IsFullScreen, Maximised = _maximised }).Save(_options.DataDirectory);
     }
 
     /// <summary>The VERSION file's number the program was built with, for a player's log to say which build it is.</summary>

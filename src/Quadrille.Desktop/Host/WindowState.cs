@@ -4,10 +4,11 @@ using System.Text.Json;
 namespace Quadrille.Desktop.Host;
 
 /// <summary>
-/// Where the window was and how big when the game last closed: the windowed frame (kept while full screen is on, to
-/// come back to) and whether it was full screen. A small file of its own in the data folder, apart from the save.
+/// Where the window was and how big when the game last closed: the windowed frame (kept while full screen or
+/// maximised, to come back to), whether it was full screen and whether maximised. A small file of its own in the data
+/// folder, apart from the save.
 /// </summary>
-public sealed record WindowState(int X, int Y, int Width, int Height, bool FullScreen)
+public sealed record WindowState(int X, int Y, int Width, int Height, bool FullScreen, bool Maximised = false)
 {
     public const string FileName = "window.json";
 
@@ -21,8 +22,8 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool FullS
             using var document = JsonDocument.Parse(File.ReadAllBytes(PathIn(dataDirectory)));
             var root = document.RootElement;
             int Number(string name) => root.GetProperty(name).GetInt32();
-            var state = new WindowState(Number("x"), Number("y"), Number("width"), Number("height"),
-                root.TryGetProperty("fullScreen", out var full) && full.ValueKind == JsonValueKind.True);
+            bool Flag(string name) => root.TryGetProperty(name, out var flag) && flag.ValueKind == JsonValueKind.True;
+            var state = new WindowState(Number("x"), Number("y"), Number("width"), Number("height"), Flag("fullScreen"), Flag("maximised"));
             return state.Width > 0 && state.Height > 0 ? state : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException
@@ -49,6 +50,7 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool FullS
                     writer.WriteNumber("width", Width);
                     writer.WriteNumber("height", Height);
                     writer.WriteBoolean("fullScreen", FullScreen);
+                    writer.WriteBoolean("maximised", Maximised);
                     writer.WriteEndObject();
                 }
                 buffer.Write(Encoding.UTF8.GetBytes("\n"));

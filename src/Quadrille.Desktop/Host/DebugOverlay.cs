@@ -71,7 +71,7 @@ internal sealed class DebugOverlay
             return;
         }
 
-        var mouse = Raylib.GetMousePosition();
+        var mouse = Raylib.GetMousePosition() * RaylibWindowInput.PixelRatio();
         y -= _scroll;
         foreach (var group in console.Groups)
         {

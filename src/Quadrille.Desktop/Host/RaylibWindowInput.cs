@@ -19,7 +19,11 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
     private static readonly Dictionary<KeyboardKey, Key> FromRaylib = KeyMap.Pairs.ToDictionary(p => p.Raylib, p => p.Key);
     private static readonly Dictionary<Key, KeyboardKey> ToRaylib = KeyMap.Pairs.ToDictionary(p => p.Key, p => p.Raylib);
 
-    public Vector2 PointerPosition => Raylib.GetMousePosition();
+    public Vector2 PointerPosition => Raylib.GetMousePosition() * PixelRatio();
+
+    /// <summary>Window pixels per unit of the mouse's position: more than 1 on a high-density screen.</summary>
+    public static Vector2 PixelRatio()
+        => new(Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()), Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
     public bool WasPointerPressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
     public bool WasPointerReleased => Raylib.IsMouseButtonReleased(MouseButton.Left);
     public bool IsPointerDown => Raylib.IsMouseButtonDown(MouseButton.Left);

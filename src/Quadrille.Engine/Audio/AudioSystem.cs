@@ -103,9 +103,22 @@ public sealed class AudioSystem : IDisposable
         foreach (var v in _voices.ToArray()) End(v);
     }
 
-    /// <summary>Advances voices on the unscaled clock, ends those past their clip, and passes new volumes and pitches on.</summary>
-    internal void Update()
+    /// <summary>How long the music takes to fade down when the game pauses, and up again when it goes on.</summary>
+    public const float PauseFadeSeconds = 0.5f;
+
+    private float _pauseFade = 1f;
+
+    /// <summary>What the pause leaves of the music's volume: 1 in play, down to 0 while paused.</summary>
+    public float PauseFade => _pauseFade;
+
+    /// <summary>
+    /// Advances voices on the unscaled clock, ends those past their clip, and passes new volumes and pitches on.
+    /// Paused, voices keep their place and only the music's fade moves, by the real time of the frame.
+    /// </summary>
+    internal void Update(float realDelta, bool paused)
     {
+        var step = Math.Clamp(realDelta, 0f, 1f) / PauseFadeSeconds;
+        _pauseFade = paused ? Math.Max(0f, _pauseFade - step) : Math.Min(1f, _pauseFade + step);
         foreach (var v in _voices.ToArray())
         {
             if (v.Source.IsDestroyed)
@@ -113,7 +126,7 @@ public sealed class AudioSystem : IDisposable
                 End(v);
                 continue;
             }
-            if (!v.Paused)
+            if (!v.Paused && !paused)
             {
                 var now = v.Clock.UnscaledTime;
                 v.Position += (now - v.LastTime) * v.Source.Pitch;
@@ -209,7 +222,16 @@ public sealed class AudioSystem : IDisposable
     {
         var s = v.Source;
         if (s.Mute) return 0f;
-        return s.Volume * v.VolumeScale * (s.OutputGroup?.Gain ?? 1f) * _listenerVolume;
+        var fade = _pauseFade < 1f && IsMusic(s.OutputGroup) ? _pauseFade : 1f;
+        return s.Volume * v.VolumeScale * (s.OutputGroup?.Gain ?? 1f) * _listenerVolume * fade;
+    }
+
+    private bool IsMusic(AudioMixerGroup? group)
+    {
+        // Up through the parents, and from a mixer's master on into the group it feeds.
+        for (var g = group; g is not null; g = g.Parent ?? (ReferenceEquals(g, g.Mixer.Master) ? g.Mixer.Output : null))
+            if (ReferenceEquals(g, MusicGroup)) return true;
+        return false;
     }
 
     /// <summary>(Re)starts a voice on the device under a fresh id, from the point it has reached.</summary>

@@ -5,7 +5,7 @@ using Quadrille.Engine.Diagnostics;
 
 namespace Quadrille.Engine.Input;
 
-public enum ScriptCommand { Down, Move, Up, Tap, Drag, Key, KeyDown, KeyUp, Screenshot, Quit, Option }
+public enum ScriptCommand { Down, Move, Up, Tap, Drag, Key, KeyDown, KeyUp, Screenshot, Quit, Option, Size }
 
 /// <summary>One timed line of an input script. Coordinates are screen pixels unless <see cref="World"/> is set.</summary>
 public sealed record ScriptStep(int Line, double Time, ScriptCommand Command, Vector2 Point, bool InWorld, float Duration, Key Key, string Argument);
@@ -17,8 +17,9 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// One command per line: a time in seconds since the script started, a command and its arguments;
 /// '#' starts a comment. Points are screen pixels (origin top-left, y downward), or world units
 /// after the word 'w'. Commands: down X Y, move X Y, up, tap X Y, drag X Y SECONDS, key K, keydown K,
-/// keyup K, screenshot FILE, quit, option LABEL (runs the debug console's option of that label). Times, durations
-/// and pixels are finite and never negative; world units may be.
+/// keyup K, screenshot FILE, size W H (the screen the game lays itself out for, whole pixels), quit, option LABEL
+/// (runs the debug console's option of that label). Times, durations and pixels are finite and never negative; world
+/// units may be.
 /// </summary>
 public sealed class InputScript
 {
@@ -88,6 +89,12 @@ public sealed class InputScript
                 case ScriptCommand.Option:
                     if (args.Length == 0) throw new InputScriptException($"{Where()}: 'option' takes the label of a debug option");
                     argument = string.Join(' ', args);
+                    break;
+                case ScriptCommand.Size:
+                    if (args.Length != 2 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                                         || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
+                        throw new InputScriptException($"{Where()}: 'size' takes a width and a height in whole pixels (1 or more)");
+                    point = new Vector2(w, h);
                     break;
                 case ScriptCommand.Up or ScriptCommand.Quit:
                     if (args.Length != 0) throw new InputScriptException($"{Where()}: '{words[1]}' takes no arguments");

@@ -28,6 +28,8 @@ public class InputScriptTests
     [InlineData("0 drag 10 10 NaN", "script:1: expected a duration in seconds (0 or more), found 'NaN'")]
     [InlineData("0 drag w 1 1 1e400", "script:1: expected a duration in seconds (0 or more), found '1e400'")]
     [InlineData("0 option", "script:1: 'option' takes the label of a debug option")]
+    [InlineData("0 size 0 960", "script:1: 'size' takes a width and a height in whole pixels (1 or more)")]
+    [InlineData("0 size 540.5 960", "script:1: 'size' takes a width and a height in whole pixels (1 or more)")]
     public void Bad_lines_are_refused_with_their_line_number(string text, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));

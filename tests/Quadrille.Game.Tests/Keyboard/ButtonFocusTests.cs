@@ -35,7 +35,7 @@ public class ButtonFocusTests
         Assert.True(settings.IsOpen);
 
         var wheel = h.Find<ColorWheel>().GetComponent<Button>()!;
-        Assert.Equal(new[] { settings.close!, settings.sound!, settings.music!, settings.taptic!, wheel, settings.homeButton!, settings.replay! },
+        Assert.Equal(new[] { settings.close!, settings.sound!, settings.music!, settings.taptic!, settings.backgroundPause!, wheel, settings.homeButton!, settings.replay! },
             Focus(h).ReachableButtons());
         // The first Tab lands on the button Enter presses anyway.
         Tab(h);

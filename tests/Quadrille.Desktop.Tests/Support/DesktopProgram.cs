@@ -92,7 +92,7 @@ public sealed class RunningProgram : IDisposable
     public int Id => _process.Id;
 
     /// <summary>Starts the program; <paramref name="onLine"/> runs on the reading thread for every line it prints.</summary>
-    public static RunningProgram Start(IEnumerable<string> args, Action<string> onLine)
+    public static RunningProgram Start(IEnumerable<string> args, Action<string> onLine, Action<IDictionary<string, string?>>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -105,6 +105,7 @@ public sealed class RunningProgram : IDisposable
         // Watched line by line as it runs, so every log line must reach the console.
         start.ArgumentList.Add("--verbose");
         DesktopProgram.AddArguments(start, args);
+        environment?.Invoke(start.Environment);
         var process = new Process { StartInfo = start };
         var running = new RunningProgram(process);
         process.OutputDataReceived += (_, e) =>

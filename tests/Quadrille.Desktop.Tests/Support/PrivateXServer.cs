@@ -22,7 +22,7 @@ public sealed class PrivateXServer : IDisposable
     public string Display { get; }
 
     /// <summary>Whether an Xvfb can be started here.</summary>
-    public static bool Available => FindXvfb() is not null && WindowRequests.Available;
+    public static bool Available => FindXvfb() is not null && NativeLibrary.TryLoad(X11, out _);
 
     /// <summary>Starts an Xvfb with one screen of this size, at the density of <paramref name="dpi"/> (96 is density 1).</summary>
     public static PrivateXServer Start(int width, int height, int dpi)

@@ -75,10 +75,14 @@ public static class WindowRequests
     // or no longer shown): such a request does nothing, and the test run goes on.
     private static readonly ErrorHandler IgnoreErrors = (_, _) => 0;
 
-    private static bool WithWindow(int processId, Func<IntPtr, ulong, bool> request)
+    /// <summary>
+    /// Runs the request with the program's window on the display (the test's own DISPLAY, or the one named); false
+    /// when there is no such window.
+    /// </summary>
+    internal static bool WithWindow(int processId, Func<IntPtr, ulong, bool> request, string? displayName = null)
     {
         XSetErrorHandler(IgnoreErrors);
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = displayName is null ? XOpenDisplay(IntPtr.Zero) : XOpenNamedDisplay(displayName);
         if (display == IntPtr.Zero) return false;
         try
         {
@@ -162,6 +166,7 @@ public static class WindowRequests
     }
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11, EntryPoint = "XOpenDisplay")] private static extern IntPtr XOpenNamedDisplay(string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern ulong XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);

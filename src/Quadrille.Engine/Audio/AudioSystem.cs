@@ -17,6 +17,9 @@ public sealed class AudioSystem : IDisposable
     private const int MaxReportedBackendFaults = 10;
 
     private readonly List<Voice> _voices = [];
+    // The voices as a frame began (a voice that ends may start another), kept so no frame makes a new copy.
+    private readonly List<Voice> _updating = [];
+    private readonly Action _updateBackend;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly List<AudioClip> _clipOrder = [];
     private readonly HashSet<AudioClip> _loaded = new(ReferenceEqualityComparer.Instance);
@@ -28,6 +31,7 @@ public sealed class AudioSystem : IDisposable
 
     public AudioSystem()
     {
+        _updateBackend = () => _backend.Update();
         DefaultMixer = new AudioMixer("Main");
         MusicGroup = DefaultMixer.AddGroup("Music");
         SfxGroup = DefaultMixer.AddGroup("SFX");
@@ -106,7 +110,9 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Advances voices on the unscaled clock, ends those past their clip, and passes new volumes and pitches on.</summary>
     internal void Update()
     {
-        foreach (var v in _voices.ToArray())
+        _updating.Clear();
+        _updating.AddRange(_voices);
+        foreach (var v in _updating)
         {
             if (v.Source.IsDestroyed)
             {
@@ -145,7 +151,8 @@ public sealed class AudioSystem : IDisposable
                 Call(() => _backend.SetVoicePitch(v.Id, pitch));
             }
         }
-        Call(_backend.Update);
+        _updating.Clear();
+        Call(_updateBackend);
     }
 
     public void Dispose() => StopAll();

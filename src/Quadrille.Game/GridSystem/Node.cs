@@ -53,7 +53,9 @@ public sealed class Node
 
     public void DeleteColor()
     {
-        SetPinColor(theme => DirectionObject.Count > 0 ? theme.CurrentColor : theme.DefaultColor);
+        // Two static picks rather than one that reads the node: a drag off the board calls this every frame.
+        if (DirectionObject.Count > 0) SetPinColor(static theme => theme.CurrentColor);
+        else SetPinColor(static theme => theme.DefaultColor);
     }
 
     public void FadeOut() => SetPinColor(static theme => theme.DefaultColor);

@@ -41,9 +41,15 @@ public sealed class DesktopHost : IDisposable
     private bool _minimised;
     private bool _screenshotFailed;
 
+    // Made once: a method group or lambda passed to the pacer would be a new delegate every frame.
+    private readonly Action _pollWindow;
+    private readonly Func<bool> _closeWasRequested;
+
     private DesktopHost(HostOptions options, InputScript? script)
     {
         _options = options;
+        _pollWindow = PollWindow;
+        _closeWasRequested = () => _closeRequested;
         if (script is not null) _script = new InputScriptPlayer(script);
     }
 
@@ -262,7 +268,7 @@ public sealed class DesktopHost : IDisposable
             _frameTimes?.Frame(frame, _timer.LastUpdateMs, _timer.LastDrawMs, world.Scenes.ActiveScene?.Name);
             AfterPoll();
             if (quit is not null) return (frame, quit);
-            _pacer.WaitForNextFrame(period, PollWindow, () => _closeRequested);
+            _pacer.WaitForNextFrame(period, _pollWindow, _closeWasRequested);
         }
     }
 

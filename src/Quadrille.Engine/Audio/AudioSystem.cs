@@ -139,20 +139,25 @@ public sealed class AudioSystem : IDisposable
                 }
             }
             var gain = GainOf(v);
-            if (gain != v.SentVolume)
-            {
-                v.SentVolume = gain;
-                Call(() => _backend.SetVoiceVolume(v.Id, gain));
-            }
+            if (gain != v.SentVolume) SendVolume(v, gain);
             var pitch = v.Source.Pitch;
-            if (pitch != v.SentPitch)
-            {
-                v.SentPitch = pitch;
-                Call(() => _backend.SetVoicePitch(v.Id, pitch));
-            }
+            if (pitch != v.SentPitch) SendPitch(v, pitch);
         }
         _updating.Clear();
         Call(_updateBackend);
+    }
+
+    // Their own methods: a lambda in the loop above would make its closure for every voice on every frame, sent or not.
+    private void SendVolume(Voice v, float gain)
+    {
+        v.SentVolume = gain;
+        Call(() => _backend.SetVoiceVolume(v.Id, gain));
+    }
+
+    private void SendPitch(Voice v, float pitch)
+    {
+        v.SentPitch = pitch;
+        Call(() => _backend.SetVoicePitch(v.Id, pitch));
     }
 
     public void Dispose() => StopAll();

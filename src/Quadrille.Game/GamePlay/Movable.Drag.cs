@@ -121,11 +121,12 @@ public sealed partial class Movable : IInjectable
     public void CheckGlow(GridController gridController, Node node, SignalBus signalBus)
     {
         var board = gridController.Grid!;
-        var copy = board.DeepCopy();
+        var copy = gridController.CopyForPreview();
         SetNodeValues(copy, node);
         Preview(copy, node);
 
-        var fired = new List<Node>();
+        var fired = _glowFired;
+        fired.Clear();
         foreach (var line in Positions)
         {
             if (board.GetNodeWithoutCoord(node.X + line.x, node.Y + line.y) is not { } target) continue;
@@ -133,6 +134,7 @@ public sealed partial class Movable : IInjectable
             fired.Add(target);
             signalBus.Fire(new CheckGlow { Node = target, Copied = copy });
         }
+        fired.Clear();
     }
 
     /// <summary>Darkens the pins under the shape; pins are shared with the board, so the board shows it.</summary>
@@ -141,6 +143,9 @@ public sealed partial class Movable : IInjectable
         foreach (var line in Positions)
             grid.GetNodeWithoutCoord(node.X + line.x, node.Y + line.y)?.Preview();
     }
+
+    // The nodes a preview has asked the glow for, kept between rebuilds.
+    private readonly List<Node> _glowFired = [];
 
     // The signal has no payload: one is enough for every frame of a drag off the board.
     private readonly CloseGlow _closeGlow = new();

@@ -22,6 +22,9 @@ public partial class MovableSpawner
     /// <summary>The board as it will be once the assist's line has cleared; from the last assist that completed one.</summary>
     protected Grid? _copyGridForBlastAlgo;
 
+    // The board the assist works on, kept between runs; never the after-clear board it keeps.
+    private Grid? _blastWorkBoard;
+
     // Whether the last run of the assist completed its line, so that the after-clear board belongs to this board.
     private bool _blastLineCompleted;
 
@@ -32,7 +35,9 @@ public partial class MovableSpawner
     {
         _blastLineCompleted = false;
         if (Board is not { } board) return null;
-        var gridCopy = board.DeepCopy();
+        // Worked on a kept copy: the other kept one may be the after-clear board of an earlier run, which stands as it
+        // was unless this run completes a line.
+        var gridCopy = _blastWorkBoard = board.CopyInto(_blastWorkBoard);
         var where = 0;
         var isVertical = true;
         var open = GetBlastLine(gridCopy, ref isVertical, ref where);
@@ -138,6 +143,8 @@ public partial class MovableSpawner
         grid.UnLock();
         if (Board is { } board)
             foreach (var node in board.AllNodes()) node.DeleteColor();
+        // The boards trade places: the next run works on the one this after-clear board replaces.
+        _blastWorkBoard = ReferenceEquals(grid, _blastWorkBoard) ? _copyGridForBlastAlgo : _blastWorkBoard;
         _copyGridForBlastAlgo = grid;
         _blastLineCompleted = true;
         return result;

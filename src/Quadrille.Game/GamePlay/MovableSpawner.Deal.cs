@@ -30,6 +30,9 @@ public partial class MovableSpawner
     private readonly Dictionary<string, Movable?> _probes = new(StringComparer.Ordinal);
     private GameObject? _probeHolder;
 
+    // The deal's test board, kept from deal to deal and reset from the board each time.
+    private Grid? _dealBoard;
+
     /// <summary>Deals or restores the offer of a mission level.</summary>
     public virtual void SpawnTest()
     {
@@ -130,7 +133,7 @@ public partial class MovableSpawner
         var level = CurrentLevel;
         var algoTest = level?.AlgoTest ?? -1;
         var r = ChanceDraws.GetRandom(false);
-        var testBoard = board.DeepCopy();
+        var testBoard = _dealBoard = board.CopyInto(_dealBoard);
         Log.Info($"Random:{r}: data: {algoTest}");
 
         // 3. The assist's names go first.

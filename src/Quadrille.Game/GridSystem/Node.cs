@@ -101,6 +101,16 @@ public sealed class Node
         DirectionObject = new OrderedSet<DirectionObject>(DirectionObject, ReferenceEqualityComparer.Instance),
     };
 
+    /// <summary>This node of a kept copy made again as <see cref="DeepCopy"/> would make it from <paramref name="source"/>.</summary>
+    public void ResetFrom(Node source)
+    {
+        GridVisual = source.GridVisual;
+        InBox = source.InBox;
+        IsAvailable = true;
+        UsedDirectionsList.ResetTo(source.UsedDirectionsList);
+        DirectionObject.ResetTo(source.DirectionObject);
+    }
+
     // Board copies (preview, assist, revive) and boards without pins never need the theme.
     private void SetPinColor(Func<ThemeColorController, Color> color)
     {

@@ -49,6 +49,13 @@ public sealed class OrderedSet<T> : ICollection<T>, IReadOnlyCollection<T>
 
     public void Clear() => _items.Clear();
 
+    /// <summary>The same items as <paramref name="other"/>, in its order, keeping this set's storage.</summary>
+    public void ResetTo(OrderedSet<T> other)
+    {
+        _items.Clear();
+        _items.AddRange(other._items);
+    }
+
     public void CopyTo(T[] array, int arrayIndex) => _items.CopyTo(array, arrayIndex);
 
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();

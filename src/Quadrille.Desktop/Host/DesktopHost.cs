@@ -253,8 +253,9 @@ public sealed class DesktopHost : IDisposable
             _timer.EndDraw();
 
             string? quit = null;
-            foreach (var step in hostSteps)
+            for (var i = 0; i < hostSteps.Count; i++)
             {
+                var step = hostSteps[i];
                 if (step.Command == ScriptCommand.Screenshot && !minimised) Capture(step.Argument);
                 else if (step.Command == ScriptCommand.Quit) quit ??= $"the script quit (line {step.Line})";
             }

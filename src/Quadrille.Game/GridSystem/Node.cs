@@ -46,8 +46,7 @@ public sealed class Node
     /// <summary>Removes every record drawn by the same piece, whatever its direction. The direction set is the caller's.</summary>
     public void DeleteDirectionObject(DirectionObject directionObject)
     {
-        var piece = directionObject.Piece;
-        DirectionObject.RemoveWhere(d => ReferenceEquals(d.Piece, piece));
+        DirectionObject.RemoveWhere(static (d, piece) => ReferenceEquals(d.Piece, piece), directionObject.Piece);
         if (DirectionObject.Count == 0) SetPinColor(static theme => theme.DefaultColor);
     }
 

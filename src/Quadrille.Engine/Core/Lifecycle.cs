@@ -17,8 +17,16 @@ internal sealed class Lifecycle
     private readonly Queue<Component> _toStart = new();
     private Component[] _updateSnapshot = [];
     private Component[] _lateSnapshot = [];
+    private int _updateCount;
+    private int _lateCount;
     private bool _updateDirty;
     private bool _lateDirty;
+    private bool _inUpdates;
+    private bool _inLateUpdates;
+
+    /// <summary>The stacks the switching of objects on and off walks their components and children on.</summary>
+    internal List<Component> ComponentWalk { get; } = [];
+    internal List<Transform> ChildWalk { get; } = [];
 
     private readonly List<Component> _held = [];
     private int _holdDepth;
@@ -106,28 +114,66 @@ internal sealed class Lifecycle
 
     public void RunUpdates()
     {
-        if (_updateDirty) { _updateSnapshot = _updating.ToArray(); _updateDirty = false; }
-        foreach (var c in _updateSnapshot)
+        // A step run from inside an update walks its own copy; the kept one is in use.
+        if (_inUpdates)
         {
-            if (!c.IsRunning || !c.Started) continue;
-            Invoke(c, static x => x.CallUpdate(), "Update");
-            if (!c.ReachedBaseUpdate) continue;
-            _withoutUpdate.Add(c.GetType());
-            if (_updating.Remove(c)) _updateDirty = true;
+            foreach (var c in _updating.ToArray()) Update(c);
+            return;
         }
+        if (_updateDirty) { _updateCount = Snapshot(_updating, ref _updateSnapshot, _updateCount); _updateDirty = false; }
+        _inUpdates = true;
+        try
+        {
+            for (var i = 0; i < _updateCount; i++) Update(_updateSnapshot[i]);
+        }
+        finally { _inUpdates = false; }
+    }
+
+    private void Update(Component c)
+    {
+        if (!c.IsRunning || !c.Started) return;
+        Invoke(c, static x => x.CallUpdate(), "Update");
+        if (!c.ReachedBaseUpdate) return;
+        _withoutUpdate.Add(c.GetType());
+        if (_updating.Remove(c)) _updateDirty = true;
+    }
+
+    /// <summary>
+    /// The list copied into the kept array, which grows only when the list outgrows it: the set of updaters changes
+    /// whenever something is switched on or off, and a new array each time was garbage on many frames. Slots past the
+    /// end are emptied so that the array holds nothing that has gone.
+    /// </summary>
+    private static int Snapshot(List<Component> list, ref Component[] kept, int keptCount)
+    {
+        if (kept.Length < list.Count) kept = new Component[Math.Max(list.Count, kept.Length * 2)];
+        list.CopyTo(kept);
+        if (keptCount > list.Count) Array.Clear(kept, list.Count, keptCount - list.Count);
+        return list.Count;
     }
 
     public void RunLateUpdates()
     {
-        if (_lateDirty) { _lateSnapshot = _lateUpdating.ToArray(); _lateDirty = false; }
-        foreach (var c in _lateSnapshot)
+        if (_inLateUpdates)
         {
-            if (!c.IsRunning || !c.Started) continue;
-            Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
-            if (!c.ReachedBaseLateUpdate) continue;
-            _withoutLateUpdate.Add(c.GetType());
-            if (_lateUpdating.Remove(c)) _lateDirty = true;
+            foreach (var c in _lateUpdating.ToArray()) LateUpdate(c);
+            return;
         }
+        if (_lateDirty) { _lateCount = Snapshot(_lateUpdating, ref _lateSnapshot, _lateCount); _lateDirty = false; }
+        _inLateUpdates = true;
+        try
+        {
+            for (var i = 0; i < _lateCount; i++) LateUpdate(_lateSnapshot[i]);
+        }
+        finally { _inLateUpdates = false; }
+    }
+
+    private void LateUpdate(Component c)
+    {
+        if (!c.IsRunning || !c.Started) return;
+        Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
+        if (!c.ReachedBaseLateUpdate) return;
+        _withoutLateUpdate.Add(c.GetType());
+        if (_lateUpdating.Remove(c)) _lateDirty = true;
     }
 
     public void Invoke(Component c, Action<Component> call, string what)

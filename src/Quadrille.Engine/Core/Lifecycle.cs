@@ -10,19 +10,9 @@ namespace Quadrille.Engine.Core;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private readonly HashSet<Type> _withoutUpdate = [];
-    private readonly HashSet<Type> _withoutLateUpdate = [];
-    private readonly List<Component> _updating = [];
-    private readonly List<Component> _lateUpdating = [];
+    private readonly Updaters _updating = new("Update", static c => c.CallUpdate(), static c => c.ReachedBaseUpdate);
+    private readonly Updaters _lateUpdating = new("LateUpdate", static c => c.CallLateUpdate(), static c => c.ReachedBaseLateUpdate);
     private readonly Queue<Component> _toStart = new();
-    private Component[] _updateSnapshot = [];
-    private Component[] _lateSnapshot = [];
-    private int _updateCount;
-    private int _lateCount;
-    private bool _updateDirty;
-    private bool _lateDirty;
-    private bool _inUpdates;
-    private bool _inLateUpdates;
 
     /// <summary>The stacks the switching of objects on and off walks their components and children on.</summary>
     internal List<Component> ComponentWalk { get; } = [];
@@ -53,8 +43,8 @@ internal sealed class Lifecycle
 
     public void OnComponentRemoved(Component c)
     {
-        if (_updating.Remove(c)) _updateDirty = true;
-        if (_lateUpdating.Remove(c)) _lateDirty = true;
+        _updating.Remove(c);
+        _lateUpdating.Remove(c);
     }
 
     public void OnBecameActive(Component c)
@@ -73,9 +63,8 @@ internal sealed class Lifecycle
         }
         if (!c.Enabled || c.IsRunning) return;
         c.IsRunning = true;
-        var type = c.GetType();
-        if (!_withoutUpdate.Contains(type)) { _updating.Add(c); _updateDirty = true; }
-        if (!_withoutLateUpdate.Contains(type)) { _lateUpdating.Add(c); _lateDirty = true; }
+        _updating.Add(c);
+        _lateUpdating.Add(c);
         Invoke(c, static x => x.CallOnEnable(), "OnEnable");
         if (!c.Started) _toStart.Enqueue(c);
     }
@@ -84,8 +73,8 @@ internal sealed class Lifecycle
     {
         if (!c.IsRunning) return;
         c.IsRunning = false;
-        if (_updating.Remove(c)) _updateDirty = true;
-        if (_lateUpdating.Remove(c)) _lateDirty = true;
+        _updating.Remove(c);
+        _lateUpdating.Remove(c);
         c.CancelDisableToken();
         Invoke(c, static x => x.CallOnDisable(), "OnDisable");
     }
@@ -112,69 +101,9 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunUpdates()
-    {
-        // A step run from inside an update walks its own copy; the kept one is in use.
-        if (_inUpdates)
-        {
-            foreach (var c in _updating.ToArray()) Update(c);
-            return;
-        }
-        if (_updateDirty) { _updateCount = Snapshot(_updating, ref _updateSnapshot, _updateCount); _updateDirty = false; }
-        _inUpdates = true;
-        try
-        {
-            for (var i = 0; i < _updateCount; i++) Update(_updateSnapshot[i]);
-        }
-        finally { _inUpdates = false; }
-    }
+    public void RunUpdates() => _updating.Run(this);
 
-    private void Update(Component c)
-    {
-        if (!c.IsRunning || !c.Started) return;
-        Invoke(c, static x => x.CallUpdate(), "Update");
-        if (!c.ReachedBaseUpdate) return;
-        _withoutUpdate.Add(c.GetType());
-        if (_updating.Remove(c)) _updateDirty = true;
-    }
-
-    /// <summary>
-    /// The list copied into the kept array, which grows only when the list outgrows it: the set of updaters changes
-    /// whenever something is switched on or off, and a new array each time was garbage on many frames. Slots past the
-    /// end are emptied so that the array holds nothing that has gone.
-    /// </summary>
-    private static int Snapshot(List<Component> list, ref Component[] kept, int keptCount)
-    {
-        if (kept.Length < list.Count) kept = new Component[Math.Max(list.Count, kept.Length * 2)];
-        list.CopyTo(kept);
-        if (keptCount > list.Count) Array.Clear(kept, list.Count, keptCount - list.Count);
-        return list.Count;
-    }
-
-    public void RunLateUpdates()
-    {
-        if (_inLateUpdates)
-        {
-            foreach (var c in _lateUpdating.ToArray()) LateUpdate(c);
-            return;
-        }
-        if (_lateDirty) { _lateCount = Snapshot(_lateUpdating, ref _lateSnapshot, _lateCount); _lateDirty = false; }
-        _inLateUpdates = true;
-        try
-        {
-            for (var i = 0; i < _lateCount; i++) LateUpdate(_lateSnapshot[i]);
-        }
-        finally { _inLateUpdates = false; }
-    }
-
-    private void LateUpdate(Component c)
-    {
-        if (!c.IsRunning || !c.Started) return;
-        Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
-        if (!c.ReachedBaseLateUpdate) return;
-        _withoutLateUpdate.Add(c.GetType());
-        if (_lateUpdating.Remove(c)) _lateDirty = true;
-    }
+    public void RunLateUpdates() => _lateUpdating.Run(this);
 
     public void Invoke(Component c, Action<Component> call, string what)
     {
@@ -186,6 +115,69 @@ internal sealed class Lifecycle
         {
             // One faulty component must not stop the frame; the fault is reported with its stack.
             Log.Exception(e, $"{what} of {c}");
+        }
+    }
+
+    /// <summary>
+    /// The components one frame call (Update or LateUpdate) runs on, and the types learnt to have none. Walked on a
+    /// kept copy that is written again only when the set has changed, and grows only when the set outgrows it: the
+    /// set changes whenever something is switched on or off, and a new copy each time was garbage on many frames.
+    /// </summary>
+    private sealed class Updaters(string what, Action<Component> call, Func<Component, bool> reachedBase)
+    {
+        private readonly HashSet<Type> _without = [];
+        private readonly List<Component> _list = [];
+        private Component[] _snapshot = [];
+        private int _count;
+        private bool _dirty;
+        private bool _running;
+
+        public int Count => _list.Count;
+
+        public void Add(Component c)
+        {
+            if (_without.Contains(c.GetType())) return;
+            _list.Add(c);
+            _dirty = true;
+        }
+
+        public void Remove(Component c)
+        {
+            if (_list.Remove(c)) _dirty = true;
+        }
+
+        public void Run(Lifecycle owner)
+        {
+            // A step run from inside this walk walks a copy of its own; the kept one is in use.
+            if (_running)
+            {
+                foreach (var c in _list.ToArray()) Call(owner, c);
+                return;
+            }
+            if (_dirty)
+            {
+                if (_snapshot.Length < _list.Count) _snapshot = new Component[Math.Max(_list.Count, _snapshot.Length * 2)];
+                _list.CopyTo(_snapshot);
+                // Slots past the end are emptied so that the copy holds nothing that has gone.
+                if (_count > _list.Count) Array.Clear(_snapshot, _list.Count, _count - _list.Count);
+                _count = _list.Count;
+                _dirty = false;
+            }
+            _running = true;
+            try
+            {
+                for (var i = 0; i < _count; i++) Call(owner, _snapshot[i]);
+            }
+            finally { _running = false; }
+        }
+
+        private void Call(Lifecycle owner, Component c)
+        {
+            if (!c.IsRunning || !c.Started) return;
+            owner.Invoke(c, call, what);
+            if (!reachedBase(c)) return;
+            _without.Add(c.GetType());
+            Remove(c);
         }
     }
 }

@@ -162,25 +162,13 @@ public partial class MovableSpawner
     {
         var missing = new OrderedDictionary<Node, List<Directions>>();
         foreach (var cell in count)
-        {
-            int x = cell.X, y = cell.Y;
-            Record(x, y, Directions.Down);
-            Record(x, y, Directions.Right);
-            Record(x, y + 1, Directions.Right);
-            Record(x, y + 1, Directions.Up);
-            Record(x + 1, y + 1, Directions.Up);
-            Record(x + 1, y + 1, Directions.Left);
-            Record(x + 1, y, Directions.Left);
-            Record(x + 1, y, Directions.Down);
-        }
+            for (var i = 0; i < CellHalves.Length; i++)
+            {
+                if (!MissingHalf(grid, cell, i, out var corner, out var direction)) continue;
+                if (!missing.TryGetValue(corner, out var list)) missing.Add(corner, list = []);
+                list.Add(direction);
+            }
         return missing;
-
-        void Record(int nx, int ny, Directions direction)
-        {
-            if (grid.GetNodeWithoutCoord(nx, ny) is not { } corner || corner.UsedDirectionsList.Contains(direction)) return;
-            if (!missing.TryGetValue(corner, out var list)) missing.Add(corner, list = []);
-            list.Add(direction);
-        }
     }
 
     /// <summary>The corner nodes of <see cref="GetEmptyBlastNodes"/> in the same order, into a kept list.</summary>
@@ -189,24 +177,24 @@ public partial class MovableSpawner
         var corners = _blastCorners;
         corners.Clear();
         foreach (var cell in count)
-        {
-            int x = cell.X, y = cell.Y;
-            Corner(x, y, Directions.Down);
-            Corner(x, y, Directions.Right);
-            Corner(x, y + 1, Directions.Right);
-            Corner(x, y + 1, Directions.Up);
-            Corner(x + 1, y + 1, Directions.Up);
-            Corner(x + 1, y + 1, Directions.Left);
-            Corner(x + 1, y, Directions.Left);
-            Corner(x + 1, y, Directions.Down);
-        }
+            for (var i = 0; i < CellHalves.Length; i++)
+                if (MissingHalf(grid, cell, i, out var corner, out _) && !corners.Contains(corner)) corners.Add(corner);
         return corners;
+    }
 
-        void Corner(int nx, int ny, Directions direction)
-        {
-            if (grid.GetNodeWithoutCoord(nx, ny) is not { } corner || corner.UsedDirectionsList.Contains(direction)) return;
-            if (!corners.Contains(corner)) corners.Add(corner);
-        }
+    // The halves of a cell's sides in the order the assist reads them, from the cell's key node; never changed.
+    private static readonly (int Dx, int Dy, Directions Direction)[] CellHalves =
+    [
+        (0, 0, Directions.Down), (0, 0, Directions.Right), (0, 1, Directions.Right), (0, 1, Directions.Up),
+        (1, 1, Directions.Up), (1, 1, Directions.Left), (1, 0, Directions.Left), (1, 0, Directions.Down),
+    ];
+
+    private static bool MissingHalf(Grid grid, Node cell, int half, out Node corner, out Directions direction)
+    {
+        var (dx, dy, d) = CellHalves[half];
+        direction = d;
+        corner = grid.GetNodeWithoutCoord(cell.X + dx, cell.Y + dy)!;
+        return corner is not null && !corner.UsedDirectionsList.Contains(d);
     }
 
     // The rules read nothing but their grid; the assist asks of its same kept boards deal after deal.

@@ -52,9 +52,15 @@ public sealed class DesktopHost : IDisposable
     private bool _maximised;
     private WindowState _windowed = new(0, 0, DefaultWidth, DefaultHeight, false);
 
+    // Made once: a method group or lambda passed to the pacer would be a new delegate every frame.
+    private readonly Action _pollWindow;
+    private readonly Func<bool> _closeWasRequested;
+
     private DesktopHost(HostOptions options, InputScript? script)
     {
         _options = options;
+        _pollWindow = PollWindow;
+        _closeWasRequested = () => _closeRequested;
         if (script is not null) _script = new InputScriptPlayer(script);
         // A replay lays the game out for the screen it was recorded on.
         if (options.Replay is not null) _scriptSize = (options.WindowWidth, options.WindowHeight);
@@ -309,8 +315,9 @@ public sealed class DesktopHost : IDisposable
             _timer.EndDraw();
 
             string? quit = null;
-            foreach (var step in hostSteps)
+            for (var i = 0; i < hostSteps.Count; i++)
             {
+                var step = hostSteps[i];
                 if (step.Command == ScriptCommand.Screenshot && !minimised) Capture(step.Argument);
                 else if (step.Command == ScriptCommand.Quit) quit ??= $"the script quit (line {step.Line})";
             }
@@ -326,7 +333,7 @@ public sealed class DesktopHost : IDisposable
             _frameTimes?.Frame(frame, _timer.LastUpdateMs, _timer.LastDrawMs, world.Scenes.ActiveScene?.Name);
             AfterPoll();
             if (quit is not null) return (frame, quit);
-            _pacer.WaitForNextFrame(period, PollWindow, () => _closeRequested);
+            _pacer.WaitForNextFrame(period, _pollWindow, _closeWasRequested);
         }
     }
 

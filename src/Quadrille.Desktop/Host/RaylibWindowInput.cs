@@ -34,10 +34,18 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
         if (_witness is null) return 0;
         var presses = _witness.TakePresses();
         // The witness sees the whole display: only presses over this window, with it in front, are its own.
-        var ours = Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused() && !ManagerModifiers.Any(key => Raylib.IsKeyDown(key));
+        var ours = Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused() && !ManagerModifierHeld();
         for (var i = 0; ours && i < presses; i++) _reconciler.Witnessed();
         if (WasPointerPressed) _reconciler.Shown();
         return _reconciler.EndPoll();
+    }
+
+    // A loop rather than Any: this runs on every poll.
+    private static bool ManagerModifierHeld()
+    {
+        foreach (var key in ManagerModifiers)
+            if (Raylib.IsKeyDown(key)) return true;
+        return false;
     }
 
     /// <summary>Forgets what the second view saw so far (while a script plays, and before the first frame).</summary>

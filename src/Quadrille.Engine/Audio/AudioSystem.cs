@@ -17,6 +17,9 @@ public sealed class AudioSystem : IDisposable
     private const int MaxReportedBackendFaults = 10;
 
     private readonly List<Voice> _voices = [];
+    // The voices as a frame began (a voice that ends may start another), kept so no frame makes a new copy.
+    private readonly List<Voice> _updating = [];
+    private readonly Action _updateBackend;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly List<AudioClip> _clipOrder = [];
     private readonly HashSet<AudioClip> _loaded = new(ReferenceEqualityComparer.Instance);
@@ -28,6 +31,7 @@ public sealed class AudioSystem : IDisposable
 
     public AudioSystem()
     {
+        _updateBackend = () => _backend.Update();
         DefaultMixer = new AudioMixer("Main");
         MusicGroup = DefaultMixer.AddGroup("Music");
         SfxGroup = DefaultMixer.AddGroup("SFX");
@@ -119,7 +123,9 @@ public sealed class AudioSystem : IDisposable
     {
         var step = Math.Clamp(realDelta, 0f, 1f) / PauseFadeSeconds;
         _pauseFade = paused ? Math.Max(0f, _pauseFade - step) : Math.Min(1f, _pauseFade + step);
-        foreach (var v in _voices.ToArray())
+        _updating.Clear();
+        _updating.AddRange(_voices);
+        foreach (var v in _updating)
         {
             if (v.Source.IsDestroyed)
             {
@@ -146,19 +152,25 @@ public sealed class AudioSystem : IDisposable
                 }
             }
             var gain = GainOf(v);
-            if (gain != v.SentVolume)
-            {
-                v.SentVolume = gain;
-                Call(() => _backend.SetVoiceVolume(v.Id, gain));
-            }
+            if (gain != v.SentVolume) SendVolume(v, gain);
             var pitch = v.Source.Pitch;
-            if (pitch != v.SentPitch)
-            {
-                v.SentPitch = pitch;
-                Call(() => _backend.SetVoicePitch(v.Id, pitch));
-            }
+            if (pitch != v.SentPitch) SendPitch(v, pitch);
         }
-        Call(_backend.Update);
+        _updating.Clear();
+        Call(_updateBackend);
+    }
+
+    // Their own methods: a lambda in the loop above would make its closure for every voice on every frame, sent or not.
+    private void SendVolume(Voice v, float gain)
+    {
+        v.SentVolume = gain;
+        Call(() => _backend.SetVoiceVolume(v.Id, gain));
+    }
+
+    private void SendPitch(Voice v, float pitch)
+    {
+        v.SentPitch = pitch;
+        Call(() => _backend.SetVoicePitch(v.Id, pitch));
     }
 
     public void Dispose() => StopAll();

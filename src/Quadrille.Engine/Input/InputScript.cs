@@ -129,17 +129,22 @@ public sealed class InputScriptPlayer
     private readonly List<(Key Key, int Frames)> _keyReleases = [];
     private int _next;
     private bool _tapRelease;
+    private readonly List<ScriptStep> _host = [];
     private (Vector2 From, Vector2 To, double Start, float Duration)? _drag;
 
     public InputScriptPlayer(InputScript script) => _script = script;
 
     public bool IsFinished => _next >= _script.Steps.Count && _drag is null && !_tapRelease && _keyReleases.Count == 0;
 
-    /// <summary>Feeds everything due by <paramref name="elapsed"/> seconds; returns the host commands that came due.</summary>
+    /// <summary>
+    /// Feeds everything due by <paramref name="elapsed"/> seconds; returns the host commands that came due, in a list
+    /// the next call reuses (a script plays every frame).
+    /// </summary>
     public IReadOnlyList<ScriptStep> Apply(World world, double elapsed)
     {
         var input = world.Input;
-        var host = new List<ScriptStep>();
+        var host = _host;
+        host.Clear();
 
         if (_tapRelease)
         {

@@ -21,8 +21,12 @@ public sealed class PointerState
 /// </summary>
 public sealed class InputSystem
 {
-    private readonly List<InputEvent> _queue = [];
+    private List<InputEvent> _queue = [];
+    // The queue being delivered, swapped with the one the host feeds, so no frame copies either.
+    private List<InputEvent> _delivering = [];
     private readonly List<InputAction> _actions = [];
+    // The actions as an event began (an action's handler may register or drop actions), kept between events.
+    private readonly List<InputAction> _receiving = [];
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pressedThisFrame = [];
     private readonly HashSet<Key> _releasedThisFrame = [];
@@ -101,8 +105,9 @@ public sealed class InputSystem
     internal void Dispatch(double frameStart)
     {
         var start = Pointer.Position;
-        var events = _queue.ToArray();
-        _queue.Clear();
+        var events = _queue;
+        _queue = _delivering;
+        _delivering = events;
         Recorder?.Frame(frameStart, events);
         foreach (var e in events)
         {
@@ -128,8 +133,12 @@ public sealed class InputSystem
                     if (_held.Remove(e.Key)) _releasedThisFrame.Add(e.Key);
                     break;
             }
-            foreach (var action in _actions.ToArray()) action.Process(e);
+            _receiving.Clear();
+            _receiving.AddRange(_actions);
+            foreach (var action in _receiving) action.Process(e);
         }
+        events.Clear();
+        _receiving.Clear();
         Pointer.Delta = Pointer.Position - start;
     }
 

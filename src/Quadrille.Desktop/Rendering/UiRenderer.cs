@@ -153,7 +153,12 @@ internal sealed class LabelLayout
     private float _pixelsPerUnit, _width, _height, _fontSize, _lineSpacing;
     private TextAlignment _alignment;
     private bool _wordWrap, _bold;
-    private List<PlacedRun> _placed = [];
+    private readonly List<PlacedRun> _placed = [];
+    private readonly TextLayout.Buffers _buffers = new();
+    // One label's, made on its first layout: the same every time after.
+    private TextLayout.Measure? _measure;
+    private Func<RichTextRun, float, float>? _spriteWidth;
+    private Func<RichTextRun, bool>? _isBold;
 
     public IReadOnlyList<PlacedRun> For(Label label, float pixelsPerUnit, float width, float height, TextRenderer text)
     {
@@ -167,15 +172,15 @@ internal sealed class LabelLayout
         (_fontSize, _lineSpacing, _alignment, _wordWrap, _bold) = (label.FontSize, label.LineSpacing, label.Alignment, label.WordWrap, label.Bold);
         _spriteAspects.Clear();
         foreach (var sprite in label.Sprites) _spriteAspects.Add(Aspect(sprite));
-        _placed = Layout(label, lines, pixelsPerUnit, width, height, text);
+        // Laid out again into the same lists: a label in a tween changes size every frame.
+        TextLayout.Layout(lines, pixelsPerUnit, label.FontSize, width, height, label.Alignment, label.WordWrap, label.LineSpacing,
+            _measure ??= text.Measure, _spriteWidth ??= SpriteWidthOf(label), _isBold ??= label.IsBold, _buffers, _placed);
         return _placed;
     }
 
-    // On its own: a lambda that captures the label makes its closure on entry to the method that holds it, so in the
-    // method above it would cost every frame, laid out again or not.
-    private static List<PlacedRun> Layout(Label label, IReadOnlyList<RichTextLine> lines, float pixelsPerUnit, float width, float height, TextRenderer text)
-        => TextLayout.Layout(lines, pixelsPerUnit, label.FontSize, width, height, label.Alignment, label.WordWrap, label.LineSpacing,
-            text.Measure, (run, size) => SpriteWidth(label, run, size), label.IsBold);
+    // The maker of the sprite-width rule stands apart: a lambda that captures the label makes its closure on entry
+    // to the method that holds it, so in the method above it would cost every frame, laid out again or not.
+    private static Func<RichTextRun, float, float> SpriteWidthOf(Label label) => (run, size) => SpriteWidth(label, run, size);
 
     private bool SameSprites(Label label)
     {

@@ -58,12 +58,22 @@ public class DealBenchmarks
     }
 }
 
-/// <summary>A spawner whose offer the benchmark can throw away between deals.</summary>
+/// <summary>A spawner whose offer the benchmark can take away between deals.</summary>
 public sealed class BenchSpawner : MovableSpawner
 {
-    public void Discard()
+    /// <summary>
+    /// The offer goes back to the pool, as a placed shape does once its last stick has been cleared: in steady play
+    /// every deal finds the shapes of earlier ones waiting there. With <paramref name="destroy"/> the shapes are
+    /// destroyed instead, and the next deal builds its own.
+    /// </summary>
+    public void Discard(bool destroy = false)
     {
-        foreach (var movable in _currentMovables) GameObject.Destroy(movable.GameObject);
+        for (var i = _currentMovables.Count - 1; i >= 0; i--)
+        {
+            var movable = _currentMovables[i];
+            if (destroy) GameObject.Destroy(movable.GameObject);
+            else Pool.Return(movable);
+        }
         _currentMovables.Clear();
         _allMovables.Clear();
         SaveData.Instance.MissionModeSave.SpawnTags.Clear();
@@ -74,6 +84,7 @@ internal sealed class DealBenchWorld : IDisposable
 {
     private const string SceneName = "DealBench";
     private const int Size = 7;
+    public const int WarmUpDeals = 300;
     private readonly World _world;
     private readonly string _dataDir;
 
@@ -104,9 +115,13 @@ internal sealed class DealBenchWorld : IDisposable
             case "Fill80": FillRandomly(67); break;
             default: FillAllBut(["V(1,0)", "V(3,1)", "H(4,3)", "H(5,5)"]); break;
         }
-        // Probes and pools are made by the first deal; the benchmark's warm-up would see that once anyway.
-        Spawner.SpawnTest();
-        Clear();
+        // Probes, kept boards and the shape pool are made by the first deals. The pool holds what earlier deals
+        // dealt, so only after many deals does every name (up to three of it) wait there, as it does in long play.
+        for (var i = 0; i < WarmUpDeals; i++)
+        {
+            Spawner.SpawnTest();
+            Clear();
+        }
     }
 
     public BenchSpawner Spawner { get; private set; } = null!;

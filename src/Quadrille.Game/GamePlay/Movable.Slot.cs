@@ -55,6 +55,7 @@ public sealed partial class Movable
             Transform.TweenLocalMove(place, SlideInDuration).SetDelay(delay * SlideInDelayStep).SetEase(Ease.InOutSine).SetTarget(this);
             _firstPos = place;
             GameObject.SetActive(true);
+            StartAgain();
         }, "Movable.Spawned");
     }
 

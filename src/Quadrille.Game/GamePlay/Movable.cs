@@ -219,15 +219,16 @@ public sealed partial class Movable : Component
     {
         foreach (var joint in Joints) joint.GameObject.SetActive(false);
         if (_leaving || !Pieces.All(piece => piece.IsFall)) return;
-        // Nothing of it is left on the board, and no undo reaches a shape whose boxes closed: it goes once its last
-        // stick has shrunk away, so that a long run does not keep every shape it ever placed.
+        // Nothing of it is left on the board, and no undo reaches a shape whose boxes closed: it goes (back to the pool
+        // of the spawner that dealt it, if any) once its last stick has shrunk away, so that a long run does not keep
+        // every shape it ever placed.
         _leaving = true;
         RunAsync(async token =>
         {
             await Wait.Seconds(Piece.FallShrinkDelay + Piece.FallShrinkDuration, token);
             // The shrink ends in this frame's tweens, after the waits: it is let finish first.
             await Wait.NextFrame(token);
-            GameObject.Destroy(GameObject);
+            Leave();
         }, "Movable.CheckNodePieces");
     }
 

@@ -48,6 +48,12 @@ public partial class MovableSpawner : Component, IInjectable
     /// <summary>Effects switched on during a shuffle (set in the scene).</summary>
     public GameObject[] spawnShapesParticlesForShuffle = [];
 
+    /// <summary>
+    /// Shapes whose every stick has gone come back for later deals instead of new ones being built (set in the scene;
+    /// off, every deal builds its shapes from their templates).
+    /// </summary>
+    public bool reuseShapes = true;
+
     /// <summary>A scripted sequence of whole deals of three names, used while <see cref="isSpawnSet"/> is on.</summary>
     public bool isSpawnSet;
     public List<string> spawnTags = [];
@@ -187,13 +193,34 @@ public partial class MovableSpawner : Component, IInjectable
         _allMovables.Add(spawned);
     }
 
-    /// <summary>A new shape from its template under the slot, or none (with a warning) for a name without one.</summary>
+    /// <summary>
+    /// A shape of the name under the slot: one parked in the pool, put back as new, or else a new one from its
+    /// template; none (with a warning) for a name without one.
+    /// </summary>
     protected Movable? Instantiate(string name, Transform parent)
     {
+        var pool = reuseShapes ? Pool : null;
+        if (pool?.Take(name, parent) is { } parked) return parked;
         var template = World.Resources.Load<Prefab>(ShapeTemplates.ResourcePath(name));
-        if (template?.Instantiate(parent).GetComponent<Movable>() is { } movable) return movable;
+        if (template?.Instantiate(parent).GetComponent<Movable>() is { } movable)
+        {
+            pool?.Adopt(movable);
+            return movable;
+        }
         Log.Warning($"There is no shape template \"{name}\"");
         return null;
+    }
+
+    /// <summary>The shapes this spawner dealt that have come back, for later deals; made with the first deal.</summary>
+    public ShapePool Pool => _pool ??= new ShapePool(new GameObject("ShapePool", Transform, active: false).Transform, Forget);
+
+    private ShapePool? _pool;
+
+    // A shape gone back to the pool is no longer one of the scene's shapes.
+    private void Forget(Movable movable)
+    {
+        _currentMovables.Remove(movable);
+        _allMovables.Remove(movable);
     }
 
     // ---- after a placement ----

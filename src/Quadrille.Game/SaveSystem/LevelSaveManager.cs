@@ -24,6 +24,9 @@ public sealed class LevelSaveManager : Component, IInjectable
 
     private SceneController? _sceneController;
     private readonly List<Movable> _currentMovables = [];
+    // Which deal of each recorded shape was placed: a shape dealt again from its pool is a new shape, and the record
+    // of its earlier placement is stale.
+    private readonly List<int> _recordedDeals = [];
     private List<CollectItemSaveData> _collectItemSaves = [];
     private List<CollectItemPositionSaveData> _collectItemPositionSaves = [];
     private int _currentScore;
@@ -66,8 +69,23 @@ public sealed class LevelSaveManager : Component, IInjectable
 
     private void OnSaveMovable(SaveMovable signal)
     {
-        if (!_currentMovables.Contains(signal.Movable)) _currentMovables.Add(signal.Movable);
+        Record(signal.Movable);
         Save();
+    }
+
+    private void Record(Movable movable)
+    {
+        var at = _currentMovables.IndexOf(movable);
+        if (at >= 0 && _recordedDeals[at] == movable.Deals) return;
+        if (at >= 0) Drop(at);
+        _currentMovables.Add(movable);
+        _recordedDeals.Add(movable.Deals);
+    }
+
+    private void Drop(int at)
+    {
+        _currentMovables.RemoveAt(at);
+        _recordedDeals.RemoveAt(at);
     }
 
     // The offer forgets a placed shape at once, so the record in memory takes it onto the board at once too: any save
@@ -75,13 +93,13 @@ public sealed class LevelSaveManager : Component, IInjectable
     private void OnMovablePlaced(OnMovablePlaced signal)
     {
         if (_runOver) return;
-        if (!_currentMovables.Contains(signal.Movable)) _currentMovables.Add(signal.Movable);
+        Record(signal.Movable);
         FillSnapshot();
     }
 
     private void OnUndoSignal(UndoSignal signal)
     {
-        _currentMovables.Remove(signal.Movable);
+        if (_currentMovables.IndexOf(signal.Movable) is var at and >= 0) Drop(at);
         Save();
     }
 
@@ -198,12 +216,17 @@ public sealed class LevelSaveManager : Component, IInjectable
         return snapshot;
     }
 
-    /// <summary>Forgets shapes that are gone or whose every stick has fallen; one stick standing keeps a shape.</summary>
+    /// <summary>
+    /// Forgets shapes that are gone (destroyed, or back in their pool since) or whose every stick has fallen; one stick
+    /// standing keeps a shape.
+    /// </summary>
     public void DeleteAllFallenMovables()
     {
-        foreach (var movable in _currentMovables.ToList())
+        for (var i = _currentMovables.Count - 1; i >= 0; i--)
         {
-            if (movable.IsDestroyed || movable.Pieces.All(piece => piece.IsFall)) _currentMovables.Remove(movable);
+            var movable = _currentMovables[i];
+            if (movable.IsDestroyed || movable.IsParked || movable.Deals != _recordedDeals[i] || movable.Pieces.All(piece => piece.IsFall))
+                Drop(i);
         }
     }
 
@@ -224,7 +247,11 @@ public sealed class LevelSaveManager : Component, IInjectable
         SaveData.Instance.LastPlayedLevel = SaveData.NoLevel;
         SaveController.RequestSave();
         Store(new LevelSaveStruct());
-        if (!_keepLostRun) _currentMovables.Clear();
+        if (!_keepLostRun)
+        {
+            _currentMovables.Clear();
+            _recordedDeals.Clear();
+        }
         _keepLostRun = false;
     }
 

@@ -37,6 +37,34 @@ public sealed class Scheduler
         _waiting.Add(entry);
     }
 
+    /// <summary>
+    /// A wait of one frame that its owner keeps and registers again and again (<see cref="ResumeNextFrame"/>), for a
+    /// step that comes back often, where a new wait and routine each time would be garbage.
+    /// </summary>
+    public sealed class KeptFrameWait
+    {
+        internal readonly Entry Entry = new() { Kind = WaitKind.Frame };
+
+        /// <summary>Registered and not yet resumed.</summary>
+        public bool IsWaiting => Entry.Continuation is not null;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="step"/> at the next frame boundary, as a routine awaiting <see cref="Wait.NextFrame"/>
+    /// resumes. A cancelled token calls it at the next boundary as well, as a cancelled wait ends its routine there:
+    /// the step reads the token. Asked again while it waits, the wait keeps its place and takes the new step.
+    /// </summary>
+    public void ResumeNextFrame(KeptFrameWait wait, Action step, CancellationToken token = default)
+    {
+        var entry = wait.Entry;
+        var waiting = wait.IsWaiting;
+        entry.FramesLeft = 1;
+        entry.Token = token;
+        entry.Continuation = step;
+        if (waiting) entry.RegisteredFrame = _clock.FrameCount;
+        else Register(entry);
+    }
+
     internal double Now(WaitKind kind) => kind == WaitKind.UnscaledTime ? _clock.UnscaledTime : _clock.Time;
 
     /// <summary>Runs, in registration order, every continuation due this frame.</summary>
@@ -98,5 +126,10 @@ public sealed class Scheduler
     }
 
     /// <summary>Drops every waiting routine (the world is shutting down).</summary>
-    internal void Clear() => _waiting.Clear();
+    internal void Clear()
+    {
+        // A kept wait dropped here is no longer waiting.
+        foreach (var entry in _waiting) entry.Continuation = null;
+        _waiting.Clear();
+    }
 }

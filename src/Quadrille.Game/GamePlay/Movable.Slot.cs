@@ -27,36 +27,54 @@ public sealed partial class Movable
     /// Enters the slot it was just put under: hidden for two frames while it settles, then it slides in from the
     /// right, later for a later slot.
     /// </summary>
-    public RoutineHandle Spawned(float delay, Color color)
+    public void Spawned(float delay, Color color)
     {
-        // Owned by the component, not its activity: the shape is switched off while it settles.
-        return RunAsync(async token =>
+        _currentOffset += plusOffset;
+        GameObject.SetActive(false);
+        _entryDelay = delay;
+        _entryColor = color;
+        _entryFrame = 1;
+        // Owned by the component, not its activity: the shape is switched off while it settles. The two frames are
+        // waited on a wait the shape keeps, as every deal has three shapes enter.
+        World.Scheduler.ResumeNextFrame(_entryWait, _enter ??= Enter, DestroyCancellationToken);
+    }
+
+    private readonly Scheduler.KeptFrameWait _entryWait = new();
+    private Action? _enter;
+    private int _entryFrame;
+    private float _entryDelay;
+    private Color _entryColor;
+
+    private void Enter()
+    {
+        if (IsDestroyed) return;
+        if (_entryFrame == 1)
         {
-            _currentOffset += plusOffset;
-            GameObject.SetActive(false);
-
-            await Wait.NextFrame(token);
+            _entryFrame = 2;
             _canBePlaced = true;
-            foreach (var joint in Joints) joint.GameObject.SetActive(true);
+            foreach (var info in movableNodeInfos) info.Connection.GameObject.SetActive(true);
             _currentScale = Transform.LocalScale;
+            World.Scheduler.ResumeNextFrame(_entryWait, _enter!, DestroyCancellationToken);
+            return;
+        }
+        _entryFrame = 0;
+        var color = _entryColor;
+        Transform.LocalScale = Vector3.One * sizeLower;
+        IsAvailable = true;
+        var place = new Vector3(_currentOffset.X * sizeLower, _currentOffset.Y * sizeLower, 0f);
+        Transform.LocalPosition = place + new Vector3(SlideInDistance, 0f, 0f);
 
-            await Wait.NextFrame(token);
-            Transform.LocalScale = Vector3.One * sizeLower;
-            IsAvailable = true;
-            var place = new Vector3(_currentOffset.X * sizeLower, _currentOffset.Y * sizeLower, 0f);
-            Transform.LocalPosition = place + new Vector3(SlideInDistance, 0f, 0f);
+        // Each stick is listed at both its ends; putting it back twice is the same as once.
+        foreach (var line in Positions) line.piece.ResetDefault(color, true);
+        foreach (var info in movableNodeInfos) info.Connection.Color = color;
+        ghost?.Set(color);
+        foreach (var info in movableNodeInfos) info.Connection.SortingOrder = LooseJointSortingOrder;
 
-            foreach (var piece in Pieces) piece.ResetDefault(color, true);
-            foreach (var joint in Joints) joint.Color = color;
-            ghost?.Set(color);
-            foreach (var joint in Joints) joint.SortingOrder = LooseJointSortingOrder;
-
-            // Owned by the shape, so that picking it up stops the slide.
-            Transform.TweenLocalMove(place, SlideInDuration).SetDelay(delay * SlideInDelayStep).SetEase(Ease.InOutSine).SetTarget(this);
-            _firstPos = place;
-            GameObject.SetActive(true);
-            StartAgain();
-        }, "Movable.Spawned");
+        // Owned by the shape, so that picking it up stops the slide.
+        Transform.TweenLocalMove(place, SlideInDuration).SetDelay(_entryDelay * SlideInDelayStep).SetEase(Ease.InOutSine).SetTarget(this);
+        _firstPos = place;
+        GameObject.SetActive(true);
+        StartAgain();
     }
 
     /// <summary>

@@ -166,4 +166,33 @@ public class RoutineOwnershipTests
         Assert.Equal(0, ticks);
         Assert.Empty(h.Log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_kept_frame_wait_resumes_where_a_next_frame_wait_would_registers_again_from_its_step_and_still_runs_when_cancelled()
+    {
+        using var h = TestWorlds.Bare();
+        var order = new List<string>();
+        var kept = new Scheduler.KeptFrameWait();
+        using var cancel = new CancellationTokenSource();
+        var steps = 0;
+        void Step()
+        {
+            steps++;
+            order.Add($"kept{h.World.Clock.FrameCount}{(cancel.IsCancellationRequested ? " cancelled" : "")}");
+            // Registered again from its own step: the next frame, not this one.
+            if (steps < 3) h.World.Scheduler.ResumeNextFrame(kept, Step, cancel.Token);
+        }
+        Action step = Step;
+        Routines.Run(async ct => { await Wait.NextFrame(ct); order.Add($"a{h.World.Clock.FrameCount}"); });
+        h.World.Scheduler.ResumeNextFrame(kept, step, cancel.Token);
+        Assert.True(kept.IsWaiting);
+
+        h.Frame();
+        Assert.Equal(["a1", "kept1"], order);
+        h.Frame();
+        cancel.Cancel();
+        h.Frame(2);
+        Assert.Equal(["a1", "kept1", "kept2", "kept3 cancelled"], order);
+        Assert.False(kept.IsWaiting);
+    }
 }

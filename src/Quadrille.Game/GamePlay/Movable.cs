@@ -106,7 +106,7 @@ public sealed partial class Movable : Component
                 continue;
             }
             target.UsedDirectionsList.Add(line.direction);
-            target.AddDirectionObject(new DirectionObject(line.direction, line.piece));
+            target.AddDirectionObject(line.Record);
         }
     }
 

@@ -31,7 +31,13 @@ public partial class MovableSpawner
     // Kept from deal to deal: the assist runs on most deals of a full board.
     private readonly List<Movable> _blastCandidates = [];
     private readonly List<Node> _blastCorners = [];
+    private readonly List<Node> _blastOpenCells = [];
+    private readonly List<string> _blastNames = [];
+    // Rules for each of the two kept boards, which trade places when a line is completed.
     private BoardRules? _blastRules;
+    private BoardRules? _otherBlastRules;
+    // The assist's log lines by anchor and name: the same few recur deal after deal.
+    private readonly Dictionary<(int X, int Y, string Name), string> _blastLines = [];
 
     public Grid? CopyGridForBlastAlgo => _copyGridForBlastAlgo;
 
@@ -66,7 +72,8 @@ public partial class MovableSpawner
 
     /// <summary>
     /// The open cells of the row or column of cells with the most occupied edges (at least 10): the last of equal
-    /// columns, the last of equal rows, and a row over a column on a tie. None when no line qualifies.
+    /// columns, the last of equal rows, and a row over a column on a tie. None when no line qualifies. The list is
+    /// kept, and written again by the next run.
     /// </summary>
     public List<Node>? GetBlastLine(Grid gridCopy, ref bool isVertical, ref int where)
     {
@@ -98,15 +105,16 @@ public partial class MovableSpawner
             if (bestRow < RecommendForBlastCount) return null;
             Log.Info("Horiz");
             where = row;
-            return row < 0 ? null : lines.CheckHorizontalNodeCount(gridCopy.GetNodeWithoutCoord(0, row)!);
+            return row < 0 ? null : lines.CheckHorizontalNodeCount(gridCopy.GetNodeWithoutCoord(0, row)!, _blastOpenCells);
         }
         Log.Info("vert");
-        return column < 0 ? null : lines.CheckVerticalNodeCount(gridCopy.GetNodeWithoutCoord(column, 0)!);
+        return column < 0 ? null : lines.CheckVerticalNodeCount(gridCopy.GetNodeWithoutCoord(column, 0)!, _blastOpenCells);
     }
 
     /// <summary>
     /// Lays shapes on the two node lines that bound the chosen line until its cells are closed (at most 20). When one
-    /// or two shapes close it, the line is cleared on the copy and the copy is kept as the after-clear board.
+    /// or two shapes close it, the line is cleared on the copy and the copy is kept as the after-clear board. The list
+    /// of names is kept, and written again by the next run.
     /// </summary>
     public List<string> Calculate(int where, List<Node> count, List<Movable> movables, Grid grid, bool isVertical)
     {
@@ -128,7 +136,8 @@ public partial class MovableSpawner
             }
         }
 
-        var result = new List<string>();
+        var result = _blastNames;
+        result.Clear();
         for (var round = 0; round < MaxBlastRounds; round++)
         {
             var corners = EmptyBlastCorners(grid, count);
@@ -198,7 +207,17 @@ public partial class MovableSpawner
     }
 
     // The rules read nothing but their grid; the assist asks of its same kept boards deal after deal.
-    private BoardRules RulesFor(Grid grid) => _blastRules is { } rules && ReferenceEquals(rules.Grid, grid) ? rules : _blastRules = new BoardRules(grid);
+    private BoardRules RulesFor(Grid grid)
+    {
+        if (_blastRules is { } rules && ReferenceEquals(rules.Grid, grid)) return rules;
+        if (_otherBlastRules is { } other && ReferenceEquals(other.Grid, grid))
+        {
+            (_blastRules, _otherBlastRules) = (other, _blastRules);
+            return other;
+        }
+        _otherBlastRules = _blastRules;
+        return _blastRules = new BoardRules(grid);
+    }
 
     /// <summary>
     /// The largest candidate that fits with one of the nodes as anchor (the first met among equals), written onto the
@@ -219,7 +238,9 @@ public partial class MovableSpawner
         if (chosen is null || at is null) return null;
 
         chosen.SetNodeValues(grid, at);
-        Log.Warning($"Blast:{at.X} : {at.Y} : {chosen.PoolTag}");
+        var key = (at.X, at.Y, chosen.PoolTag);
+        if (!_blastLines.TryGetValue(key, out var line)) _blastLines.Add(key, line = $"Blast:{at.X} : {at.Y} : {chosen.PoolTag}");
+        Log.Warning(line);
         // Writing on the copy coloured the real pins it shares.
         if (Board is { } board) chosen.DeleteNodeColors(board);
         return chosen;

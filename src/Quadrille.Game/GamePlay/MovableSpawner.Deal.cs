@@ -42,6 +42,18 @@ public partial class MovableSpawner
     private readonly HashSet<string> _failedNames = new(StringComparer.Ordinal);
     private readonly List<int> _untriedWeights = [];
 
+    // The deal's log lines by what they show: the same few values recur deal after deal (a board's fill has one value
+    // per number of drawn edges), so each line is written once.
+    private readonly Dictionary<(int, int), string> _chanceLines = [];
+    private readonly Dictionary<float, string> _fillLines = [];
+    private readonly Dictionary<int, string> _randomCountLines = [];
+
+    private static string LogLine<TKey>(Dictionary<TKey, string> lines, TKey key, Func<TKey, string> write) where TKey : notnull
+    {
+        if (!lines.TryGetValue(key, out var line)) lines.Add(key, line = write(key));
+        return line;
+    }
+
     // RandomCounts as the list the weighted draw takes; never changed.
     private static readonly List<int> RandomCountDraws = [.. RandomCounts];
 
@@ -153,13 +165,13 @@ public partial class MovableSpawner
         var algoTest = level?.AlgoTest ?? -1;
         var r = ChanceDraws.GetRandom(false);
         var testBoard = _dealBoard = board.CopyInto(_dealBoard);
-        Log.Info($"Random:{r}: data: {algoTest}");
+        Log.Info(LogLine(_chanceLines, (r, algoTest), static k => $"Random:{k.Item1}: data: {k.Item2}"));
 
         // 3. The assist's names go first.
         if (r <= algoTest)
         {
             var fill = Fill();
-            Log.Info($"Fill:{fill}");
+            Log.Info(LogLine(_fillLines, fill, static f => $"Fill:{f}"));
             if (fill >= AssistFill && GetBlastSpawns() is { } blast)
             {
                 foreach (var name in blast)
@@ -178,7 +190,7 @@ public partial class MovableSpawner
         }
 
         // 4. Untested slots.
-        Log.Info($"Spawned {randomCount} random");
+        Log.Info(LogLine(_randomCountLines, randomCount, static n => $"Spawned {n} random"));
         while (_currentMovables.Count < randomCount && _currentMovables.Count < slotCount)
         {
             if (SpawnRandom(tagslist, positions[_currentMovables.Count], _currentMovables.Count, probList) is null) break;

@@ -118,18 +118,24 @@ public sealed class BoardRules(Grid grid, string variant = BoardRules.VariantNoN
     }
 
     /// <summary>The key nodes of the row's cells that are not closed, left to right.</summary>
-    public List<Node> CheckHorizontalNodeCount(Node node)
+    public List<Node> CheckHorizontalNodeCount(Node node) => CheckHorizontalNodeCount(node, []);
+
+    /// <summary>The same into a list of the caller's, emptied first.</summary>
+    public List<Node> CheckHorizontalNodeCount(Node node, List<Node> open)
     {
-        var open = new List<Node>();
+        open.Clear();
         for (var x = 0; x < Grid.width - 1; x++)
             if (Grid.GetNodeWithoutCoord(x, node.Y) is { } cell && CheckForFullCube(cell) is null) open.Add(cell);
         return open;
     }
 
     /// <summary>The key nodes of the column's cells that are not closed, top to bottom.</summary>
-    public List<Node> CheckVerticalNodeCount(Node node)
+    public List<Node> CheckVerticalNodeCount(Node node) => CheckVerticalNodeCount(node, []);
+
+    /// <summary>The same into a list of the caller's, emptied first.</summary>
+    public List<Node> CheckVerticalNodeCount(Node node, List<Node> open)
     {
-        var open = new List<Node>();
+        open.Clear();
         for (var y = 0; y < Grid.height - 1; y++)
             if (Grid.GetNodeWithoutCoord(node.X, y) is { } cell && CheckForFullCube(cell) is null) open.Add(cell);
         return open;

@@ -31,8 +31,17 @@ public class DealBenchmarks
     [Params("Fill50", "Fill80", "Fill95", "Worst")]
     public string Board { get; set; } = "Fill50";
 
+    private List<string> _names = [];
+    private List<int> _weights = [];
+
     [GlobalSetup]
-    public void Setup() => _world = new DealBenchWorld(Board);
+    public void Setup()
+    {
+        _world = new DealBenchWorld(Board);
+        var weights = _world.Level.ProbabilityPercentage;
+        _names = [.. weights.Keys];
+        _weights = [.. weights.Values];
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
@@ -48,12 +57,25 @@ public class DealBenchmarks
         return _world.Spawner.CurrentMovables.Count;
     }
 
-    /// <summary>The same deal without the save request: the assist, the fit tests and the three new shapes.</summary>
+    /// <summary>
+    /// The deal as the placement that emptied the offer makes it: the offer is recorded, and its write waits for the
+    /// snapshot that holds the placed shape (the placement's own save), so the deal itself asks for none.
+    /// </summary>
+    [Benchmark]
+    public int DealInPlacement()
+    {
+        _world.Spawner.DealInPlacement();
+        return _world.Spawner.CurrentMovables.Count;
+    }
+
+    /// <summary>
+    /// The same deal without the save request: the assist, the fit tests and the three new shapes. The name and
+    /// weight lists are made once in the setup, as the spawner keeps its own.
+    /// </summary>
     [Benchmark]
     public int FillSlots()
     {
-        var weights = _world.Level.ProbabilityPercentage;
-        _world.Spawner.Spawn([.. weights.Keys], [.. weights.Values], 0, _world.Spawner.Fill() > _world.Level.Percentage);
+        _world.Spawner.Spawn(_names, _weights, 0, _world.Spawner.Fill() > _world.Level.Percentage);
         return _world.Spawner.CurrentMovables.Count;
     }
 }
@@ -61,6 +83,11 @@ public class DealBenchmarks
 /// <summary>A spawner whose offer the benchmark can take away between deals.</summary>
 public sealed class BenchSpawner : MovableSpawner
 {
+    /// <summary>A deal inside a placement's step, whose offer is written with the placement's snapshot.</summary>
+    public void DealInPlacement() => HoldingOfferWrite(_deal ??= SpawnTest);
+
+    private Action? _deal;
+
     /// <summary>
     /// The offer goes back to the pool, as a placed shape does once its last stick has been cleared: in steady play
     /// every deal finds the shapes of earlier ones waiting there. With <paramref name="destroy"/> the shapes are

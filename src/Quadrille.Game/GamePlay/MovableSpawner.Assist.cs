@@ -155,7 +155,10 @@ public partial class MovableSpawner
         else rules.DeleteHorizontal(where);
         grid.UnLock();
         if (Board is { } board)
-            foreach (var node in board.AllNodes()) node.DeleteColor();
+            // By index: the board's walk of its nodes would be a new enumerator on every deal that clears a line.
+            for (var x = 0; x < board.width; x++)
+                for (var y = 0; y < board.height; y++)
+                    board.GetNodeWithoutCoord(x, y)?.DeleteColor();
         // The boards trade places: the next run works on the one this after-clear board replaces.
         _blastWorkBoard = ReferenceEquals(grid, _blastWorkBoard) ? _copyGridForBlastAlgo : _blastWorkBoard;
         _copyGridForBlastAlgo = grid;

@@ -231,10 +231,15 @@ public partial class MovableSpawner : Component, IInjectable
         RecordOffer(OfferSnapshot);
         // The offer reaches the file with the snapshot that holds the placed shape (written after SaveMovable):
         // writing it alone now would lose the shape from both board and offer if the program closed in between.
-        HoldingOfferWrite(() =>
-        {
-            if (_currentMovables.Count == 0 && _gameManager?.GameState == GameStates.GamePlay) SpawnTest();
-        });
+        HoldingOfferWrite(_refillAfterPlacement ??= RefillAfterPlacement);
+    }
+
+    // Made once: every placement runs it.
+    private Action? _refillAfterPlacement;
+
+    private void RefillAfterPlacement()
+    {
+        if (_currentMovables.Count == 0 && _gameManager?.GameState == GameStates.GamePlay) SpawnTest();
     }
 
     /// <summary>After the last shape of a set the new deal has happened already, so the check runs on the new set.</summary>

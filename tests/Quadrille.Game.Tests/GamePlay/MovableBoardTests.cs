@@ -48,6 +48,31 @@ public class MovableBoardTests
     }
 
     [Fact]
+    public void A_shape_written_on_the_board_and_a_copy_leaves_the_same_records_and_a_changed_half_edge_gets_its_own()
+    {
+        using var scene = new ShapeScene(6, 6);
+        var shape = scene.Shape("RectangleH");
+        var copy = scene.Grid.DeepCopy();
+        shape.SetNodeValues(scene.Grid, scene.Node(1, 1));
+        shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(1, 1)!);
+
+        var onBoard = scene.Node(1, 1).DirectionObject.Single();
+        Assert.Same(onBoard, copy.GetNodeWithoutCoord(1, 1)!.DirectionObject.Single());
+        Assert.Equal((Directions.Right, shape.Positions[0].piece), (onBoard.Direction, onBoard.Piece));
+
+        // Taken off again, by its piece, from the board only.
+        shape.DeleteNodeValues(scene.Grid, scene.Node(1, 1));
+        Assert.Empty(scene.Node(1, 1).DirectionObject);
+        Assert.Same(onBoard, copy.GetNodeWithoutCoord(1, 1)!.DirectionObject.Single());
+
+        shape.Positions[0].direction = Directions.Down;
+        var changed = shape.Positions[0].Record;
+        Assert.NotSame(onBoard, changed);
+        Assert.Equal(Directions.Down, changed.Direction);
+        Assert.Equal(Directions.Right, onBoard.Direction);
+    }
+
+    [Fact]
     public void Only_the_named_end_of_a_half_edge_is_tested()
     {
         using var scene = new ShapeScene(4, 4);

@@ -211,8 +211,11 @@ public partial class MovableSpawner : Component, IInjectable
         return null;
     }
 
-    /// <summary>The shapes this spawner dealt that have come back, for later deals; made with the first deal.</summary>
-    public ShapePool Pool => _pool ??= new ShapePool(new GameObject("ShapePool", Transform, active: false).Transform, Forget);
+    /// <summary>
+    /// The shapes this spawner dealt that have come back, for later deals, up to one per slot of each name; made with
+    /// the first deal.
+    /// </summary>
+    public ShapePool Pool => _pool ??= new ShapePool(new GameObject("ShapePool", Transform, active: false).Transform, positions.Count, Forget);
 
     private ShapePool? _pool;
 

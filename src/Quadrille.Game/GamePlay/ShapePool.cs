@@ -12,12 +12,18 @@ public sealed class ShapePool
     private readonly Transform _holder;
     private readonly Dictionary<string, Stack<Movable>> _parked = new(StringComparer.Ordinal);
     private readonly Action<Movable>? _onParked;
+    private readonly int _perName;
 
     /// <param name="holder">Where parked shapes hang, switched off.</param>
-    /// <param name="onParked">Told of each shape parked, so that the owner's lists can let it go.</param>
-    public ShapePool(Transform holder, Action<Movable>? onParked = null)
+    /// <param name="perName">
+    /// How many shapes of one name wait at most: a deal takes one per slot, so more than the slots of one name are
+    /// never needed at once, and a long run that once had many of a name on the board does not keep them all.
+    /// </param>
+    /// <param name="onParked">Told of each shape that leaves play (parked or destroyed), so that the owner's lists can let it go.</param>
+    public ShapePool(Transform holder, int perName, Action<Movable>? onParked = null)
     {
         _holder = holder;
+        _perName = Math.Max(1, perName);
         _onParked = onParked;
     }
 
@@ -41,13 +47,21 @@ public sealed class ShapePool
     /// <summary>Makes a shape new from its template one this pool takes back.</summary>
     public void Adopt(Movable movable) => movable.JoinPool(this);
 
-    /// <summary>Parks a shape of this pool: switched off under the holder until a deal takes it again.</summary>
+    /// <summary>
+    /// Parks a shape of this pool: switched off under the holder until a deal takes it again. With as many of its
+    /// name waiting as the pool keeps, it is destroyed instead.
+    /// </summary>
     public void Return(Movable movable)
     {
         if (movable.IsDestroyed || movable.IsParked || !movable.BelongsTo(this)) return;
         _onParked?.Invoke(movable);
+        if (!_parked.TryGetValue(movable.PoolTag, out var stack)) _parked.Add(movable.PoolTag, stack = new Stack<Movable>(_perName));
+        if (stack.Count >= _perName)
+        {
+            GameObject.Destroy(movable.GameObject);
+            return;
+        }
         movable.Park(_holder);
-        if (!_parked.TryGetValue(movable.PoolTag, out var stack)) _parked.Add(movable.PoolTag, stack = new Stack<Movable>());
         stack.Push(movable);
     }
 }

@@ -191,6 +191,34 @@ public class ShapePoolTests
     }
 
     [Fact]
+    public void The_pool_keeps_one_shape_of_a_name_per_slot_and_destroys_the_rest()
+    {
+        using var s = Create(7, 7, [1, 0, 0, 0], Weights(("RectangleH", 1)));
+        s.Deal();
+        var first = s.Spawner.CurrentMovables.ToList();
+        s.Spawner.Redeal();
+        s.Settle();
+        var second = s.Spawner.CurrentMovables.ToList();
+        Assert.Empty(first.Intersect(second));
+
+        ClearOffer(s.Spawner, s.Node(3, 3), s.H.Seconds);
+        foreach (var shape in first)
+            foreach (var piece in shape.Pieces.ToList())
+                piece.FallLine(s.Node(3, 3), Vector2.Zero);
+        s.H.Seconds(Piece.FallShrinkDelay + Piece.FallShrinkDuration + 0.2f);
+
+        Assert.Equal(s.Spawner.positions.Count, s.Spawner.Pool.ParkedCount("RectangleH"));
+        Assert.All(second, m => Assert.True(m.IsParked));
+        Assert.All(first, m => Assert.True(m.IsDestroyed));
+        Assert.DoesNotContain(s.Spawner.AllMovables, m => first.Contains(m) || second.Contains(m));
+
+        s.Spawner.Redeal();
+        s.Settle();
+        Assert.Equal(second.OrderBy(m => m.GetHashCode()), s.Spawner.CurrentMovables.OrderBy(m => m.GetHashCode()));
+        Assert.Equal(0, s.Spawner.Pool.ParkedCount("RectangleH"));
+    }
+
+    [Fact]
     public void Two_worlds_keep_their_own_pools_and_deal_only_their_own_shapes()
     {
         using var a = GameHarness.BootGame(seed: 3);

@@ -260,8 +260,8 @@ public partial class MovableSpawner : Component, IInjectable
     }
 
     /// <summary>
-    /// The shape taken back returns to the offer. A fresh set dealt after its placement goes, its shapes destroyed:
-    /// they were made from their templates, so the pool would not take them back.
+    /// The shape taken back returns to the offer. A fresh set dealt after its placement goes, its shapes destroyed
+    /// rather than parked: only shapes whose sticks have all gone go back to the pool.
     /// </summary>
     public virtual void UndoSignal(UndoSignal undo)
     {

@@ -245,6 +245,8 @@ public sealed class DesktopHost : IDisposable
                 Rlgl.DrawRenderBatchActive();
             }
             _timer.EndDraw();
+            // The player can act once the loading scene has gone.
+            if (world.Scenes.ActiveScene is { Name: not GameBootstrap.LoadingSceneName }) _timer.MarkPlayable();
 
             string? quit = null;
             foreach (var step in hostSteps)

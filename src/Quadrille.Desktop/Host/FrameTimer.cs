@@ -3,7 +3,11 @@ using System.Globalization;
 
 namespace Quadrille.Desktop.Host;
 
-/// <summary>The host's own measure of each frame: the world's step and the drawing, without the wait for vsync.</summary>
+/// <summary>
+/// The host's own measure of each frame: the world's step and the drawing, without the wait for vsync, and the
+/// garbage collections that fell in it. Frames from the first playable one on (the loading cover gone) are what a
+/// player feels, so the report gives their worst apart.
+/// </summary>
 public sealed class FrameTimer
 {
     /// <summary>Frames left out of the figures while the runtime compiles the first calls.</summary>
@@ -11,9 +15,18 @@ public sealed class FrameTimer
 
     private readonly List<double> _update = [];
     private readonly List<double> _draw = [];
+    private readonly List<int> _gen0 = [];
     private long _start;
+    private int _collectionsAtStart;
 
-    public void BeginUpdate() => _start = Stopwatch.GetTimestamp();
+    /// <summary>The index of the first playable frame (0-based), or -1 while the game is still loading.</summary>
+    public int FirstPlayable { get; private set; } = -1;
+
+    public void BeginUpdate()
+    {
+        _collectionsAtStart = GC.CollectionCount(0);
+        _start = Stopwatch.GetTimestamp();
+    }
 
     public void EndUpdateBeginDraw()
     {
@@ -22,17 +35,28 @@ public sealed class FrameTimer
         _start = now;
     }
 
-    public void EndDraw() => _draw.Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+    public void EndDraw()
+    {
+        _draw.Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        _gen0.Add(GC.CollectionCount(0) - _collectionsAtStart);
+    }
+
+    /// <summary>The frame just ended is the first one a player can act in (said once; later calls change nothing).</summary>
+    public void MarkPlayable()
+    {
+        if (FirstPlayable < 0 && _draw.Count > 0) FirstPlayable = _draw.Count - 1;
+    }
 
     public int Count => _draw.Count;
 
     public double LastUpdateMs => _update.Count > 0 ? _update[^1] : 0;
     public double LastDrawMs => _draw.Count > 0 ? _draw[^1] : 0;
 
-    public void Record(double updateMs, double drawMs)
+    public void Record(double updateMs, double drawMs, int gen0Collections = 0)
     {
         _update.Add(updateMs);
         _draw.Add(drawMs);
+        _gen0.Add(gen0Collections);
     }
 
     /// <summary>The value below which the given share of frames fall (nearest rank).</summary>
@@ -51,8 +75,17 @@ public sealed class FrameTimer
         if (draw.Length == 0) return "frame time: no frames";
         var total = update.Zip(draw, (u, d) => u + d).ToArray();
         string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
-        return $"frame time over {draw.Length} frames (first {skip} left out): " +
-               $"mean {F(total.Average())} ms, 95th percentile {F(Percentile(total, 0.95))} ms, max {F(total.Max())} ms " +
-               $"(update mean {F(update.Average())} max {F(update.Max())}; draw mean {F(draw.Average())} max {F(draw.Max())})";
+        var report = $"frame time over {draw.Length} frames (first {skip} left out): " +
+                     $"mean {F(total.Average())} ms, 95th percentile {F(Percentile(total, 0.95))} ms, max {F(total.Max())} ms " +
+                     $"(update mean {F(update.Average())} max {F(update.Max())}; draw mean {F(draw.Average())} max {F(draw.Max())}); " +
+                     $"gen0 collections {_gen0.Skip(skip).Sum()}";
+        if (FirstPlayable < 0) return report + "; never playable";
+        // The worst frame a player could feel, whatever the warm-up frames left out above.
+        var worst = FirstPlayable;
+        for (var i = FirstPlayable; i < _draw.Count; i++)
+            if (_update[i] + _draw[i] > _update[worst] + _draw[worst]) worst = i;
+        var gen0 = _gen0.Skip(FirstPlayable).Sum();
+        return report + $"; from the first playable frame ({FirstPlayable + 1}): max update+draw {F(_update[worst] + _draw[worst])} ms " +
+               $"at frame {worst + 1}{(_gen0[worst] > 0 ? " (a collection in it)" : "")}, gen0 collections {gen0}";
     }
 }

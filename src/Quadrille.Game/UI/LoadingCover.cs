@@ -7,8 +7,9 @@ namespace Quadrille.Game.UI;
 
 /// <summary>
 /// The loading screen's motion: the title fades in, and the logo draws its four sticks one after another,
-/// closes its box and clears, over and over, while the bar fills. The bar only ever moves forward: it creeps
-/// towards <see cref="WaitingFill"/> while the cover waits out its time, and the loader gives it the rest.
+/// closes its box and clears, over and over, while the bar follows the loader's real progress. There is no
+/// minimum time: as soon as the loader is done the cover <see cref="Leave"/>s, fading over the scene that opens
+/// (which takes the pointer at once), and a click or key ends what is left of the fade.
 /// </summary>
 public sealed class LoadingCover : Component
 {
@@ -21,11 +22,11 @@ public sealed class LoadingCover : Component
     /// <summary>How long the bar takes to catch up with a progress the loader reports.</summary>
     public const float ProgressSeconds = 0.2f;
 
-    /// <summary>How full the bar gets on time alone; the last stretch waits for the loader to be done.</summary>
-    public const float WaitingFill = 0.9f;
+    /// <summary>The fade of the whole cover once start-up is done, over the scene it opened.</summary>
+    public const float LeaveSeconds = 0.25f;
 
-    /// <summary>How long the cover stays at the least: one whole turn of the logo.</summary>
-    public const float MinimumSeconds = 2f;
+    /// <summary>Above every canvas of the scenes it fades over.</summary>
+    public const int LeavingSortingOrder = 200;
 
     public CanvasGroup? group;
     public Image[] sticks = [];
@@ -34,15 +35,18 @@ public sealed class LoadingCover : Component
     public Image? barFill;
     public Label? status;
 
-    private Sequence? _logoLoop;
-    private double _shownAt = double.NaN;
-    private float _barTarget;
+    /// <summary>The group of the whole cover, background included, which fades when it leaves.</summary>
+    public CanvasGroup? screen;
 
-    /// <summary>True once the cover has been on screen for <see cref="MinimumSeconds"/> (real time).</summary>
-    public bool HasBeenSeen => !double.IsNaN(_shownAt) && World.Clock.UnscaledTime - _shownAt >= MinimumSeconds;
+    private Sequence? _logoLoop;
+    private double _leftAt = double.NaN;
+    private float _barTarget;
 
     /// <summary>Where the bar is heading (0..1); it never heads back.</summary>
     public float BarTarget => _barTarget;
+
+    /// <summary>True from <see cref="Leave"/> until the cover is gone.</summary>
+    public bool IsLeaving => !double.IsNaN(_leftAt);
 
     /// <summary>Moves the bar on to a real progress (0..1); a progress behind where it already is changes nothing.</summary>
     public void SetProgress(float progress) => FillTo(Math.Clamp(progress, 0f, 1f), ProgressSeconds, Ease.OutCubic);
@@ -61,9 +65,42 @@ public sealed class LoadingCover : Component
         if (status is not null) status.Text = text;
     }
 
+    /// <summary>
+    /// Start-up is done: the cover outlives the loading scene for a short fade over the next one, letting every
+    /// press through to it, and is gone at the end of the fade or at the first click or key.
+    /// </summary>
+    public void Leave()
+    {
+        if (IsLeaving) return;
+        if (screen is null)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        var root = screen.GameObject;
+        if (root.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = LeavingSortingOrder;
+        screen.BlocksRaycasts = false;
+        screen.Interactable = false;
+        GameObject.DontDestroyOnLoad(root);
+        _leftAt = World.Clock.UnscaledTime;
+    }
+
+    // The fade is worked out here rather than tweened: the switch of scenes under the cover stops nothing of it.
+    protected override void Update()
+    {
+        if (!IsLeaving || screen is null) return;
+        var input = World.Input;
+        var done = (float)(World.Clock.UnscaledTime - _leftAt) / LeaveSeconds;
+        if (done >= 1f || input.Pointer.WasPressedThisFrame || input.KeysPressedThisFrame.Count > 0)
+        {
+            GameObject.Destroy(screen.GameObject);
+            return;
+        }
+        screen.Alpha = 1f - Eases.Evaluate(Ease.OutSine, done);
+    }
+
     protected override void Start()
     {
-        _shownAt = World.Clock.UnscaledTime;
         if (group is not null)
         {
             group.Alpha = 0f;
@@ -75,7 +112,6 @@ public sealed class LoadingCover : Component
             title.Transform.LocalPosition = end - new Vector3(0, 40, 0);
             title.Transform.TweenLocalMove(end, IntroSeconds).SetEase(Ease.OutBack);
         }
-        FillTo(WaitingFill, MinimumSeconds, Ease.OutSine);
         _logoLoop = BuildLogoLoop();
     }
 

@@ -23,6 +23,7 @@ public static class GameBootstrap
         world.Clock.TargetFrameRate = 60;
         var shapes = ShapeTemplates.Register(world.Resources);
         TutorialScript.Register(world.Resources, shapes);
+        NewShapeFeatures.Register(world.Resources, shapes);
         LevelContent.Register(world.Resources);
 
         // The application's own objects live outside every scene.
@@ -30,6 +31,7 @@ public static class GameBootstrap
         var size = new GameObject(nameof(SizeController), persistent).AddComponent<SizeController>();
         CreateTheme(world);
         new GameObject(nameof(PendingPlayWatch), persistent).AddComponent<PendingPlayWatch>();
+        new GameObject(nameof(UI.ButtonFocus), persistent).AddComponent<UI.ButtonFocus>();
         AudioSetup.Create(world);
         world.InstallApplication(new ProjectInstaller { sizeController = size });
 

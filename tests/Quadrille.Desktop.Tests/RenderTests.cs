@@ -280,6 +280,41 @@ public sealed class RenderTests : IDisposable
         Assert.True(IsBlack(image, 270 - 120 + 40, 480 + 120));
     }
 
+    [SkippableFact]
+    public void A_camera_canvas_draws_between_world_sprites_by_sorting_order_and_under_every_overlay()
+    {
+        var cam = new GameObject("Camera");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = 8f;
+        camera.BackgroundColor = Black;
+        Square(4f, Color.Red, -40);
+        Square(2f, Color.Blue, -30);
+        var behind = PixelCanvas(sortingOrder: -35);
+        behind.GameObject.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        var wallpaper = Element<RawImage>(behind, 270, 480, 180, 180);
+        wallpaper.Texture = new Sprite("white");
+        wallpaper.Color = Color.Green;
+        // An overlay ordered lower still goes over the world.
+        Solid(PixelCanvas(sortingOrder: -100), 270, 480, 30, 30, Color.White);
+
+        var image = Render();
+
+        // 60 pixels per unit: the red square reaches 120 px from the centre, the blue one 60.
+        Assert.Equal((255, 255, 255), Rgb(image, 270, 480));
+        Assert.Equal((0, 0, 255), Rgb(image, 270 + 40, 480));
+        Assert.Equal((0, 255, 0), Rgb(image, 270 + 75, 480));
+        Assert.Equal((255, 0, 0), Rgb(image, 270 + 105, 480));
+
+        static void Square(float size, Color color, int order)
+        {
+            var sprite = new GameObject("Square " + order).AddComponent<SpriteRenderer>();
+            sprite.Sprite = new Sprite("white", size, size);
+            sprite.Color = color;
+            sprite.SortingOrder = order;
+        }
+    }
+
     [SkippableTheory]
     [InlineData(0f, false)]
     [InlineData(0.5f, true)]

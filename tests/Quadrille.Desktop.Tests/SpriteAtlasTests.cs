@@ -21,7 +21,7 @@ public sealed class SpriteAtlasTests
         [
             ThemeContent.PinSpriteId, ThemeContent.RoadSpriteId, ThemeContent.StickHorizontalSpriteId,
             ThemeContent.StickVerticalSpriteId, ThemeContent.BoxSpriteId, ThemeContent.BackgroundSpriteId,
-            ThemeContent.Background2SpriteId, ThemeContent.PanelSpriteId,
+            ThemeContent.Background2SpriteId, ThemeContent.PanelSpriteId, ThemeContent.FocusRingSpriteId,
             BoardPrefabs.ParticleSpriteId, SpawnerSetup.ParticleSpriteId, RulesPrefabs.ParticleSpriteId, RulesPrefabs.GlowSpriteId,
             ScoreSetup.PanelSpriteId, ScoreSetup.FlashSpriteId, ScoreSetup.SparkSpriteId,
             RewardedVideoSetup.RingSpriteId,
@@ -36,6 +36,10 @@ public sealed class SpriteAtlasTests
             ScreenLook.ButtonSpriteId, ScreenLook.ShineSpriteId, ScreenLook.CoinSpriteId, ScreenLook.GearSpriteId, ScreenLook.HomeSpriteId,
             ScreenLook.ReplaySpriteId, ScreenLook.CloseSpriteId, ScreenLook.BackSpriteId, ScreenLook.StarSpriteId,
             ScreenLook.SwitchOnSpriteId, ScreenLook.SwitchOffSpriteId, ScreenLook.KnobSpriteId,
+            Game.HardLevelCanvas.HardLevelSkullAnimation.SkullSpriteId,
+            // The icons of the shapes the levels unlock.
+            .. NewShapeFeatures.Parse(NewShapeFeatures.ReadShippedFile(), NewShapeFeatures.FileName,
+                ShapeTemplates.Parse(ShapeTemplates.ReadShippedFile(), ShapeTemplates.FileName)).newShapeFeatures.Select(f => f.icon!.Id),
         ];
         var themed = ThemeContent.SpriteSets().Values.SelectMany(set => new[]
         {
@@ -88,6 +92,16 @@ public sealed class SpriteAtlasTests
         Assert.Null(SpriteAtlas.Picture("gem_pentagon"));
         Assert.Equal(1f, SpriteAtlas.Picture(ThemeContent.JointSpriteId([Directions.Up, Directions.Left]))!.Alpha(64, 64));
         Assert.Equal(0f, SpriteAtlas.Picture("joint_ring")!.Alpha(64, 64));
+    }
+
+    [Fact]
+    public void The_focus_ring_is_a_frame_that_leaves_what_it_marks_in_view()
+    {
+        var ring = SpriteAtlas.Picture(ThemeContent.FocusRingSpriteId)!;
+        Assert.Equal(0f, ring.Alpha(64, 64));
+        Assert.Equal(0f, ring.Alpha(64, 30));
+        // Its line, just inside the edge, is solid on every side.
+        Assert.All(new[] { (64, 5), (64, 122), (5, 64), (122, 64) }, p => Assert.True(ring.Alpha(p.Item1, p.Item2) > 0.95f, $"{p} is not solid"));
     }
 
     private static float Coverage(PixelImage image)

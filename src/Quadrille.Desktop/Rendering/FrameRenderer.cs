@@ -19,7 +19,11 @@ internal sealed class FrameRenderer : IDisposable
     {
         _world = new WorldRenderer(atlas, _shine, _dither);
         _ui = new UiRenderer(atlas, text);
+        _drawCameraCanvases = _ui.DrawCameraCanvasesBelow;
     }
+
+    // Made once: the world's drawing calls it before every renderer.
+    private readonly Action<int> _drawCameraCanvases;
 
     /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, int width, int height)
@@ -29,8 +33,9 @@ internal sealed class FrameRenderer : IDisposable
         var background = world.Rendering.MainCamera?.BackgroundColor ?? DefaultBackground;
         Raylib.ClearBackground(TextRenderer.ToRaylib(background with { A = 1f }));
         _dither.Begin();
-        _world.Draw(world, width, height);
-        _ui.Draw(world, width, height);
+        _ui.BeginFrame(world, width, height);
+        _world.Draw(world, width, height, _drawCameraCanvases);
+        _ui.DrawRest();
         _dither.End();
     }
 

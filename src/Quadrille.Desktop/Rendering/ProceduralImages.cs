@@ -82,6 +82,28 @@ public static class ProceduralImages
         return image;
     }
 
+    /// <summary>
+    /// A rounded frame: a band of the given width (a fraction of the picture) just inside the edge, with a faint glow
+    /// inside it so the frame reads over light and dark alike.
+    /// </summary>
+    public static PixelImage RoundedFrame(float radiusFraction, float bandFraction, int size = Size)
+    {
+        var image = new PixelImage(size, size);
+        var half = size / 2f;
+        var band = bandFraction * size;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
+            var sd = RoundedBox(p, new Vector2(half - 1f), radiusFraction * size);
+            var outer = Math.Clamp(0.5f - sd, 0f, 1f);
+            var inner = Math.Clamp(0.5f + sd + band, 0f, 1f);
+            var glow = 0.22f * (1f - SmoothStep(band, band * 2.6f, -sd));
+            image.Set(x, y, 1f, outer * MathF.Max(inner, glow));
+        }
+        return image;
+    }
+
     /// <summary>The background: a soft vertical gradient, brightest at the top.</summary>
     public static PixelImage VerticalGradient(float top = 1f, float bottom = 0.8f, int height = 256)
     {

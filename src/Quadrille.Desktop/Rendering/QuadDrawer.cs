@@ -59,6 +59,26 @@ internal static class QuadDrawer
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>A texture across a quad through a UV rectangle (y up), which may run past the texture: it wraps.</summary>
+    public static void DrawUv(SpriteStyle style, ScreenQuad quad, EngineColor tint, Rect uv)
+    {
+        if (tint.A <= 0f) return;
+        var across = quad.BottomRight - quad.BottomLeft;
+        var up = quad.TopLeft - quad.BottomLeft;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(style.Texture.Id);
+        SetColor(tint);
+        foreach (var n in (ReadOnlySpan<Vector2>)[new(0f, 1f), new(0f, 0f), new(1f, 0f), new(1f, 1f)])
+        {
+            Rlgl.TexCoord2f(uv.X + n.X * uv.Width, 1f - (uv.Y + n.Y * uv.Height));
+            var p = quad.BottomLeft + across * n.X + up * n.Y;
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>
     /// The sector of an element from <paramref name="startDegrees"/> sweeping <paramref name="sweepDegrees"/> (screen degrees,
     /// clockwise positive, 0 towards screen right), as a fan from the element's centre out to its edges.

@@ -20,6 +20,10 @@ public sealed class SpriteAtlas : IDisposable
     public const float PanelBorderCanvasUnits = 36f;
     public const float PanelBorderWorldUnits = 0.3f;
 
+    /// <summary>The focus ring's corner band: its line about 4 pixels wide in the default window, on a button or on the board.</summary>
+    public const float FocusBorderCanvasUnits = 40f;
+    public const float FocusBorderWorldUnits = 0.32f;
+
     /// <summary>A big button's corner band: round enough to read as a button, not a panel.</summary>
     public const float ButtonBorderCanvasUnits = 54f;
 
@@ -28,6 +32,9 @@ public sealed class SpriteAtlas : IDisposable
     {
         public float BorderCanvasUnits { get; init; }
         public float BorderWorldUnits { get; init; }
+
+        /// <summary>Tiles: the texture wraps instead of stretching its edge pixels.</summary>
+        public bool Repeat { get; init; }
     }
 
     private static readonly Drawing[] Drawings =
@@ -50,6 +57,12 @@ public sealed class SpriteAtlas : IDisposable
             BorderCanvasUnits = PanelBorderCanvasUnits,
             BorderWorldUnits = PanelBorderWorldUnits,
         },
+        // The keyboard's focus ring: one line width around a button or a shape's target, whatever their size.
+        new("focus ring", () => ProceduralImages.RoundedFrame(0.3f, 0.085f), 0.35f, Game.Content.ThemeContent.FocusRingSpriteId)
+        {
+            BorderCanvasUnits = FocusBorderCanvasUnits,
+            BorderWorldUnits = FocusBorderWorldUnits,
+        },
         // The menus and overlays.
         new("gear", () => ScreenImages.Gear(), 0f, "icon_gear"),
         new("home", () => ScreenImages.Home(), 0f, "icon_home"),
@@ -57,6 +70,8 @@ public sealed class SpriteAtlas : IDisposable
         new("close", () => ScreenImages.Close(), 0f, "icon_close"),
         new("back", () => ScreenImages.Back(), 0f, "icon_back"),
         new("star", () => ScreenImages.Star(), 0f, "star"),
+        new("skulls", () => PatternImages.SkullTile(), 0f, Game.HardLevelCanvas.HardLevelSkullAnimation.SkullSpriteId) { Repeat = true },
+        .. ShapeIcons(),
         new("switch", () => ProceduralImages.Capsule(), 0.5f, "switch_on", "switch_off"),
         new("button", () => ScreenImages.ButtonFace(), 0.4f, "button") { BorderCanvasUnits = ButtonBorderCanvasUnits },
         new("shine", () => ScreenImages.Shine(), 0.5f, "shine"),
@@ -81,6 +96,16 @@ public sealed class SpriteAtlas : IDisposable
         new("booster halo", () => BoosterImages.Halo(), 0f, "powerup_halo"),
     ];
 
+    /// <summary>An icon for each shape the feature table unlocks, drawn from its template.</summary>
+    private static IEnumerable<Drawing> ShapeIcons()
+    {
+        var shapes = Game.Content.ShapeTemplates.Parse(Game.Content.ShapeTemplates.ReadShippedFile(), Game.Content.ShapeTemplates.FileName);
+        var features = Game.Content.NewShapeFeatures.Parse(Game.Content.NewShapeFeatures.ReadShippedFile(), Game.Content.NewShapeFeatures.FileName, shapes);
+        return features.newShapeFeatures.Select(f => shapes.First(s => s.Name == f.newFeatureName))
+            .Select(shape => new Drawing("shape icon " + shape.Name, () => PatternImages.ShapeIcon(shape), 0f,
+                Game.Content.NewShapeFeatures.IconSpriteId(shape.Name)));
+    }
+
     private static readonly Dictionary<string, Drawing> ById = Drawings
         .SelectMany(d => d.Ids.Select(id => (id, d)))
         .ToDictionary(e => e.id, e => e.d, StringComparer.Ordinal);
@@ -100,6 +125,7 @@ public sealed class SpriteAtlas : IDisposable
                 BorderCanvasUnits = drawing.BorderCanvasUnits,
                 BorderWorldUnits = drawing.BorderWorldUnits,
             };
+            if (drawing.Repeat) Raylib.SetTextureWrap(style.Texture, TextureWrap.Repeat);
             _byDrawing[drawing.Name] = style;
             foreach (var id in drawing.Ids) _styles[id] = style;
         }

@@ -23,23 +23,58 @@ internal sealed class UiRenderer : IDisposable
         _spotlights = new SpotlightPainter(atlas);
     }
 
-    public void Draw(World world, int screenWidth, int screenHeight)
+    private IReadOnlyList<Graphic> _frame = [];
+    private int _next;
+    private int _screenWidth;
+    private int _screenHeight;
+
+    /// <summary>Lists this frame's graphics; camera canvases come first, then the overlays.</summary>
+    public void BeginFrame(World world, int screenWidth, int screenHeight)
     {
-        foreach (var graphic in world.Canvases.InDrawOrder())
+        _frame = world.Canvases.InDrawOrder();
+        _next = 0;
+        (_screenWidth, _screenHeight) = (screenWidth, screenHeight);
+    }
+
+    /// <summary>The camera canvases' graphics that go under world renderers of this sorting order.</summary>
+    public void DrawCameraCanvasesBelow(int sortingOrder)
+    {
+        while (_next < _frame.Count && _frame[_next].Canvas is { RenderMode: CanvasRenderMode.ScreenSpaceCamera } canvas
+                                    && canvas.SortingOrder < sortingOrder)
+            DrawGraphic(_frame[_next++], _screenWidth, _screenHeight);
+    }
+
+    /// <summary>Whatever is left: camera canvases above the whole world, then every overlay.</summary>
+    public void DrawRest()
+    {
+        while (_next < _frame.Count) DrawGraphic(_frame[_next++], _screenWidth, _screenHeight);
+        _frame = [];
+    }
+
+    private void DrawGraphic(Graphic graphic, int screenWidth, int screenHeight)
+    {
+        switch (graphic)
         {
-            switch (graphic)
-            {
-                case SpotlightMask mask:
-                    _spotlights.Draw(mask, screenWidth, screenHeight);
-                    break;
-                case Image image:
-                    DrawImage(image);
-                    break;
-                case Label label:
-                    DrawLabel(label);
-                    break;
-            }
+            case SpotlightMask mask:
+                _spotlights.Draw(mask, screenWidth, screenHeight);
+                break;
+            case Image image:
+                DrawImage(image);
+                break;
+            case RawImage raw:
+                DrawRawImage(raw);
+                break;
+            case Label label:
+                DrawLabel(label);
+                break;
         }
+    }
+
+    private void DrawRawImage(RawImage raw)
+    {
+        var color = raw.EffectiveColor;
+        if (color.A <= 0f) return;
+        QuadDrawer.DrawUv(_atlas.Get(raw.Texture?.Id), raw.GetScreenQuad(), color, raw.UvRect);
     }
 
     private void DrawImage(Image image)

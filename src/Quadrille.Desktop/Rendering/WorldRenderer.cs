@@ -24,7 +24,8 @@ internal sealed class WorldRenderer
         _dither = dither;
     }
 
-    public void Draw(World world, int screenWidth, int screenHeight)
+    /// <param name="beforeRenderer">Called with each renderer's sorting order before it is drawn (camera canvases go in there).</param>
+    public void Draw(World world, int screenWidth, int screenHeight, Action<int>? beforeRenderer = null)
     {
         var camera = world.Rendering.MainCamera;
         if (camera is null) return;
@@ -32,6 +33,7 @@ internal sealed class WorldRenderer
         Span<Vector3> corners = stackalloc Vector3[4];
         foreach (var renderer in world.Rendering.RenderersInDrawOrder())
         {
+            beforeRenderer?.Invoke(renderer.SortingOrder);
             switch (renderer)
             {
                 case SpriteRenderer sprite:

@@ -21,6 +21,14 @@ public enum ScreenMatchMode
     Expand,
 }
 
+/// <summary>Where a canvas is drawn: over everything, or among the world's renderers.</summary>
+public enum CanvasRenderMode
+{
+    ScreenSpaceOverlay,
+    /// <summary>A canvas on a plane in front of the camera: drawn among the world's renderers by its sorting order.</summary>
+    ScreenSpaceCamera,
+}
+
 /// <summary>
 /// A screen-space overlay drawn over the world. Its elements live in canvas units: the canvas rect is centred on the
 /// screen, y up. A root canvas (no canvas above it) places its own transform so that UI world space is screen pixels
@@ -92,6 +100,12 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases with a higher order draw on top and are hit first.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// A camera canvas goes under every overlay, in the world's drawing between renderers of a lower and a higher
+    /// sorting order (a backdrop behind the board).
+    /// </summary>
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

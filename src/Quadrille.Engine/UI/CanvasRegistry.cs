@@ -38,8 +38,8 @@ public sealed class CanvasRegistry
             _sortedCanvases.Clear();
             foreach (var c in _canvases)
                 if (c.IsActiveAndEnabled && c.IsRootCanvas) _sortedCanvases.Add(c);
-            // A stable sort: equal orders keep the order the canvases were switched on.
-            var sorted = _sortedCanvases.OrderBy(c => c.SortingOrder).ToList();
+            // A stable sort: equal orders keep the order the canvases were switched on. Camera canvases lie under every overlay.
+            var sorted = _sortedCanvases.OrderBy(c => c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay).ThenBy(c => c.SortingOrder).ToList();
             _sortedCanvases.Clear();
             _sortedCanvases.AddRange(sorted);
             return _sortedCanvases;

@@ -38,13 +38,7 @@ public static partial class ShapeTemplates
     public static string ResourcePath(string name) => ResourceFolder + name;
 
     /// <summary>The shipped file's text.</summary>
-    public static string ReadShippedFile()
-    {
-        using var stream = typeof(ShapeTemplates).Assembly.GetManifestResourceStream(ResourceName)
-                           ?? throw new ContentException(FileName, [$"{FileName}: the file is missing from the game"]);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    public static string ReadShippedFile() => ShippedContent.Read(ResourceName, FileName);
 
     /// <summary>Parses and checks the shipped file and registers a template per shape.</summary>
     public static IReadOnlyList<ShapeDefinition> Register(ResourceRegistry resources)

@@ -27,6 +27,13 @@ public static class ThemeContent
     /// <summary>The roads between pins: a guide for the eye, fainter than the pins.</summary>
     public static readonly Color InnerLines = Color.FromBytes(0x56, 0x62, 0x8A);
 
+    /// <summary>The keyboard's focus: a warm light that reads over every palette, and its muted red where a shape cannot go.</summary>
+    public static readonly Color FocusColor = Color.FromBytes(0xFF, 0xE2, 0x7A);
+    public static readonly Color FocusRefusedColor = Color.FromBytes(0xE8, 0x7A, 0x7A);
+
+    /// <summary>A rounded frame, drawn nine-sliced so its line keeps one width around any size of button or shape.</summary>
+    public const string FocusRingSpriteId = "focus_ring";
+
     public const string PinSpriteId = "pin";
     public const string RoadSpriteId = "road";
     public const string StickHorizontalSpriteId = "stick_h";

@@ -34,13 +34,7 @@ public sealed partial record TutorialScript(
     public IEnumerable<TutorialPlacement> AllDeals => Parts.SelectMany(p => p.Deals);
 
     /// <summary>The shipped file's text.</summary>
-    public static string ReadShippedFile()
-    {
-        using var stream = typeof(TutorialScript).Assembly.GetManifestResourceStream(ResourceName)
-                           ?? throw new ContentException(FileName, [$"{FileName}: the file is missing from the game"]);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    public static string ReadShippedFile() => ShippedContent.Read(ResourceName, FileName);
 
     /// <summary>Reads and checks the shipped lesson against the shapes and puts it into the registry.</summary>
     public static TutorialScript Register(ResourceRegistry resources, IReadOnlyList<ShapeDefinition> shapes)

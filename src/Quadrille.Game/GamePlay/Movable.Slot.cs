@@ -65,11 +65,7 @@ public sealed partial class Movable
     public void GoBack(GridController gridController, SignalBus signalBus, IBoardSounds? sounds = null)
     {
         PulseMedium();
-        // Whatever happens next, the shape shows its own colour again.
-        ShowDoesNotFit(false);
-        IsAvailable = false;
-        signalBus.Fire(new CloseGlow());
-        ShadowOff();
+        LetGo(signalBus);
 
         var anchor = CheckForPlace(gridController);
         if (anchor is not null && _canBePlaced)
@@ -91,7 +87,39 @@ public sealed partial class Movable
             if (refused) ShakeRefused();
             signalBus.Fire(new ShapeReleased());
         }
+        Settle();
+    }
 
+    /// <summary>
+    /// Puts the held shape back in its slot without trying the board, ready to be picked up again at once (a press
+    /// may follow in the same frame): the player changed their mind.
+    /// </summary>
+    public void PutBack(GridController gridController, SignalBus signalBus)
+    {
+        _placeBoolCorot?.Stop();
+        LetGo(signalBus);
+        if (gridController.Grid is { } grid) DeleteNodeColors(grid);
+        Tweens.Kill(this);
+        Transform.LocalScale = Vector3.One * sizeLower;
+        Transform.LocalPosition = _firstPos;
+        IsAvailable = true;
+        _shadowGhost?.GameObject.SetActive(true);
+        signalBus.Fire(new ShapeReleased());
+        Settle();
+    }
+
+    // The hand opens: whatever happens next, the shape shows its own colour and no preview.
+    private void LetGo(SignalBus signalBus)
+    {
+        ShowDoesNotFit(false);
+        IsAvailable = false;
+        signalBus.Fire(new CloseGlow());
+        ShadowOff();
+        _lastCheckedNode = null;
+    }
+
+    private void Settle()
+    {
         _canBePlaced = true;
         if (modelHolder is not null) modelHolder.LocalRotation = Quaternion.Identity;
     }

@@ -43,10 +43,13 @@ public sealed class HardLevelCanvasController : Component, IInjectable
     protected override void Awake() => Hide();
 
     /// <summary>The table's flag for the level being played.</summary>
-    public bool IsMarkedHard()
+    public bool IsMarkedHard() => IsMarkedHard(_levelData, _levelManager);
+
+    /// <summary>The table's flag for the level the level manager is playing.</summary>
+    public static bool IsMarkedHard(LevelDataContainer? levelData, LevelManager? levelManager)
     {
-        var index = _levelManager?.CurrentLevelIndex ?? -1;
-        return _levelData is { HardLevelContainer: { } flags } && index >= 0 && index < flags.Count && flags[index] == 1;
+        var index = levelManager?.CurrentLevelIndex ?? -1;
+        return levelData is { HardLevelContainer: { } flags } && index >= 0 && index < flags.Count && flags[index] == 1;
     }
 
     private void OnGameplay() => StartCoroutine(async token =>

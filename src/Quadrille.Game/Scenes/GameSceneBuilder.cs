@@ -54,9 +54,11 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         if (buildSpawner is null) SpawnerSetup.Build();
         else buildSpawner(context);
         ScoreSetup.Build(play.Canvas, play.Pooler);
-        ScreensSetup.Build(play.Canvas);
+        var screens = ScreensSetup.Build(play.Canvas);
         HardLevelSetup.Build();
         HardLevelSetup.BuildSplash();
+        HardLevelSetup.BuildSkulls();
+        NewFeatureSetup.Build(context, screens.Win);
         TutorialSetup.BuildPlacementHint();
         BuildFlow(context);
     }
@@ -121,14 +123,26 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         controller.bgRenderer2.SortingOrder = BackgroundSortingOrder;
     }
 
-    /// <summary>The board's rules with their effects and the pointer control, on one object.</summary>
+    /// <summary>The board's rules with their effects and the pointer and keyboard control, on one object.</summary>
     public static GameObject BuildRules()
     {
         var rules = new GameObject("Rules");
         rules.AddComponent<LineChecker>();
         rules.AddComponent<BlastEffect>();
         rules.AddComponent<MovableController>();
+        var keys = rules.AddComponent<MovableKeys>();
+        keys.slotRing = FocusRing(rules.Transform, "SlotFocusRing", MovableKeys.SlotRingSortingOrder);
+        keys.targetRing = FocusRing(rules.Transform, "TargetFocusRing", MovableKeys.TargetRingSortingOrder);
         return rules;
+    }
+
+    private static SpriteRenderer FocusRing(Transform parent, string name, int sortingOrder)
+    {
+        var renderer = new GameObject(name, parent, active: false).AddComponent<SpriteRenderer>();
+        renderer.Sprite = new Sprite(ThemeContent.FocusRingSpriteId, 1f, 1f);
+        renderer.Color = ThemeContent.FocusColor;
+        renderer.SortingOrder = sortingOrder;
+        return renderer;
     }
 
     /// <summary>The pooler with the pool table every board scene uses (the supply and the scene add theirs).</summary>

@@ -14,22 +14,14 @@ public sealed class ButtonKey : Component
     public Key key;
     public Button? button;
 
-    /// <summary>The frame each key was last used in, per world.</summary>
-    private sealed class KeyUse
-    {
-        public readonly Dictionary<Key, long> Frames = [];
-    }
-
     protected override void Awake() => button ??= GetComponent<Button>();
 
     protected override void Update()
     {
         if (key == Key.None || button is null || !World.Input.WasKeyPressedThisFrame(key)) return;
-        var used = World.Singletons.GetOrAdd(() => new KeyUse());
-        var frame = World.Clock.FrameCount;
-        if (used.Frames.TryGetValue(key, out var last) && last == frame) return;
-        if (!IsReachable(button)) return;
-        used.Frames[key] = frame;
+        var claims = KeyClaims.For(World);
+        if (claims.IsClaimed(key) || !IsReachable(button)) return;
+        claims.TryClaim(key);
         button.Click();
     }
 

@@ -30,6 +30,20 @@ public class HitTestTests
     }
 
     [Fact]
+    public void A_camera_canvas_lies_under_every_overlay_whatever_its_sorting_order()
+    {
+        using var ui = new UiScene();
+        var overlay = ui.AddCanvas("Overlay", sortingOrder: -10);
+        var behind = ui.AddCanvas("Behind", sortingOrder: 20);
+        behind.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        var front = UiScene.Image("front", overlay, new Vector2(200, 200));
+        var back = UiScene.Image("back", behind, new Vector2(400, 400));
+
+        Assert.Equal(new Graphic[] { back, front }, ui.World.Canvases.InDrawOrder());
+        Assert.Same(front, ui.World.Canvases.HitTest(Centre));
+    }
+
+    [Fact]
     public void Later_siblings_and_children_are_on_top_of_earlier_ones()
     {
         using var ui = new UiScene();

@@ -206,4 +206,24 @@ public sealed class CoinPickupTests
         g.H.Seconds(25f);
         Assert.Null(g.Coins.SpawnedCoinRewardItem);
     }
+
+    [Fact]
+    public void A_revived_run_counts_down_to_a_new_pickup_again()
+    {
+        using var g = EndlessGame.Boot(seed: 2);
+        g.WaitForOffer();
+        SaveData.Instance.Money = 300;
+        g.H.Seconds(10f);
+        SecondChance.ReviveTests.Lose(g.H);
+        Assert.False(g.Coins.IsCountingDown);
+
+        SecondChance.ReviveTests.Press(g.H, g.H.Find<ReviveController>().reviveButtonCoin);
+        Assert.Equal(1, g.Signals.Count<Revive>());
+        Assert.True(g.Coins.IsCountingDown);
+        // A whole fresh countdown, not what was left of the lost one.
+        var revived = g.World.Clock.FrameCount;
+        StepTo(g, revived + DropFrames - 3);
+        Assert.Null(g.Coins.SpawnedCoinRewardItem);
+        Assert.True(g.H.RunUntil(() => g.Coins.SpawnedCoinRewardItem is not null, 1f), "no pickup after the revive");
+    }
 }

@@ -21,6 +21,8 @@ public class EndScreenTests
     public void Winning_a_level_and_pressing_next_opens_the_level_screen_on_the_next_level(int savedLevel, string shown, bool hard)
     {
         using var h = ScreenSession.ToGame(s => s.Level = savedLevel);
+        // The thirteenth level opens on the popup of the shape it unlocks.
+        if (h.Find<NewFeaturePopup>() is { IsShown: true } unlock) ScreenSession.Press(h, unlock.closeButton);
         h.Resolve<GameManager>().Win(); // what the score service does at the target; its rules are tested on their own
         ScreenSession.Press(h, h.Find<WinScreen>().button);
 

@@ -58,6 +58,8 @@ public sealed class CoinSpawnSystem : Component, IInjectable
         Listen<OnFullCube>(bus, OnFullCube);
         Listen<OnWin>(bus, OnGameEnd);
         Listen<OnLost>(bus, OnGameEnd);
+        // A revived run plays on; without this the loss's stop would leave it without pickups for good.
+        Listen<Revive>(bus, OnRevive);
         Listen<ShapeClicked>(bus, OnShapeClicked);
         Listen<OnMovablePlaced>(bus, OnMovablePlaced);
         // A shape let go off the board is no longer held either; otherwise the drop would wait for the next placement.
@@ -104,6 +106,12 @@ public sealed class CoinSpawnSystem : Component, IInjectable
     }
 
     private void OnGameEnd() => _countdown?.Stop();
+
+    // A pickup still on the board restarts the countdown itself when it is collected or expires.
+    private void OnRevive()
+    {
+        if (_spawnedCoinRewardItem is null && !IsCountingDown) StartCountdown();
+    }
 
     /// <summary>A pickup on a random open cell; with every cell boxed, the countdown starts again instead.</summary>
     public void SpawnCoinAtRandomPosition()

@@ -1,5 +1,6 @@
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Input;
+using Quadrille.Game.UI;
 
 namespace Quadrille.Game.GamePlay.PowerUps;
 
@@ -25,15 +26,18 @@ public sealed class PowerUpKeys : Component
             for (var i = 0; i < Digits.Length && i < powerUps.Count; i++)
                 if (input.WasKeyPressedThisFrame(Digits[i]))
                     powerUps[i].button?.Click();
-        if (!input.WasKeyPressedThisFrame(CancelKey)) return;
+        var claims = KeyClaims.For(World);
+        if (!input.WasKeyPressedThisFrame(CancelKey) || claims.IsClaimed(CancelKey)) return;
         if (purchasePopup is { IsOpen: true })
         {
+            claims.TryClaim(CancelKey);
             purchasePopup.ClosePopup();
             return;
         }
         foreach (var powerUp in powerUps)
             if (powerUp.IsCancellable)
             {
+                claims.TryClaim(CancelKey);
                 powerUp.Close();
                 return;
             }

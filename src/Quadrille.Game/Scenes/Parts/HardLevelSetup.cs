@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Quadrille.Engine.Input;
 using Quadrille.Game.Content;
@@ -26,6 +27,24 @@ public static class HardLevelSetup
     public const string SplashText = "HARD LEVEL";
     public const string SplashMark = "!";
     public static readonly Color Wash = Color.FromBytes(0x2A, 0x12, 0x1E, 0xE6);
+
+    /// <summary>The skull wallpaper: among the world's drawing, over the board's halo and under its panel.</summary>
+    public const int SkullsSortingOrder = GameSceneBuilder.PanelSortingOrder - 5;
+
+    public static readonly Color SkullTint = ScreenLook.Coral.WithAlpha(0.1f);
+
+    public static HardLevelSkullAnimation BuildSkulls()
+    {
+        var canvas = UiFactory.Canvas("HardLevelBackgroundCanvas", SkullsSortingOrder);
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        // Sized by the animation to a square over the canvas.
+        var rect = UiFactory.Element(canvas.Transform, nameof(HardLevelSkullAnimation), new Vector2(0.5f), Canvas.DefaultReferenceResolution);
+        var image = rect.GameObject.AddComponent<RawImage>();
+        image.Texture = new Sprite(HardLevelSkullAnimation.SkullSpriteId);
+        image.Color = SkullTint;
+        image.RaycastTarget = false;
+        return rect.GameObject.AddComponent<HardLevelSkullAnimation>();
+    }
 
     public static HardLevelCanvasController BuildSplash()
     {

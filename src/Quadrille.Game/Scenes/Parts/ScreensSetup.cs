@@ -194,9 +194,12 @@ public static class ScreensSetup
     public static readonly Vector2 ConfettiSize = new(18f, 34f);
 
     /// <summary>Confetti thrown up from the top of the win card.</summary>
-    private static void Confetti(Transform card)
+    private static void Confetti(Transform card) => Confetti(card, new Vector2(0.5f, 1f), new Vector2(0f, -60f));
+
+    /// <summary>Confetti thrown up from a point of <paramref name="parent"/> each time it is shown.</summary>
+    public static ConfettiBurst Confetti(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var holder = UiFactory.Element(card, "Confetti", new Vector2(0.5f, 1f), new Vector2(440f, 40f), new Vector2(0f, -60f));
+        var holder = UiFactory.Element(parent, "Confetti", anchor, new Vector2(440f, 40f), position);
         var burst = holder.GameObject.AddComponent<ConfettiBurst>();
         burst.colors.AddRange([Content.ThemeContent.Green, ScreenLook.Gold, Content.ThemeContent.Pink, Content.ThemeContent.Cyan,
             Color.FromBytes(0x9B, 0x7B, 0xF0)]);
@@ -206,6 +209,7 @@ public static class ScreensSetup
             piece.GameObject.SetActive(false);
             burst.pieces.Add(piece);
         }
+        return burst;
     }
 
     // The revive offer, when it lands, opens on the same OnLost on a canvas at ReviveOfferSortingOrder, over this

@@ -67,11 +67,16 @@ public static class GameBootstrap
     public static LevelTableException? ContentProblem(World world)
         => world.Scenes.ActiveScene?.FindObjectOfType<UI.LoadingSceneLoader>(includeInactive: true)?.LoadError;
 
-    /// <summary>Installs and loads the first scene; with <paramref name="startScene"/>, start-up goes on to that scene.</summary>
-    public static void Start(World world, string? startScene = null)
+    /// <summary>
+    /// Installs and loads the first scene; with <paramref name="startScene"/>, start-up goes on to that scene, and with
+    /// <paramref name="startUpWorkDone"/> the loading cover stays until that says done too.
+    /// </summary>
+    public static void Start(World world, string? startScene = null, Func<bool>? startUpWorkDone = null)
     {
         Install(world);
-        if (startScene is not null) world.AppServices.GetRequiredService<SceneController>().StartScene = startScene;
+        var switcher = world.AppServices.GetRequiredService<SceneController>();
+        if (startScene is not null) switcher.StartScene = startScene;
+        switcher.StartUpWorkDone = startUpWorkDone;
         world.Scenes.LoadSceneImmediate(LoadingSceneName);
     }
 }

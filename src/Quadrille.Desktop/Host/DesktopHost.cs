@@ -22,6 +22,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>While minimised nothing is drawn and the frames come slower, but the window is still answered.</summary>
     public const float MinimisedFrameSeconds = 1f / 30f;
 
+    /// <summary>The hidden warm-up game's own seed: the same game every start, whatever the player's seed.</summary>
+    public const int WarmUpSeed = 1;
+
     private readonly HostOptions _options;
     private readonly InputScriptPlayer? _script;
     private readonly InputFeeder _feeder = new();
@@ -35,6 +38,7 @@ public sealed class DesktopHost : IDisposable
     private RecordingAudioBackend? _recorder;
     private FrameRenderer? _frame;
     private DebugOverlay? _overlay;
+    private WarmUpRun? _warmUp;
     private World? _world;
     private bool _windowOpen;
     private bool _closeRequested;
@@ -121,6 +125,10 @@ public sealed class DesktopHost : IDisposable
 
     private int RunToEnd()
     {
+        // First of all, on workers while the window opens: the hidden game, the pictures and the sounds.
+        _warmUp = WarmUpRun.Start(WarmUpSeed, _options.WindowWidth, _options.WindowHeight);
+        var pictures = SpriteAtlas.PaintAsync();
+        var clips = SynthesisedClips.MakeAsync();
         RaylibLog.Attach();
         // Always-run: otherwise Raylib waits for events while the window is minimised and never sees a close request.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
@@ -137,7 +145,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         if (_options.FrameTimes is { } times) _frameTimes = FrameTimesFile.Open(times);
-        _atlas = new SpriteAtlas();
+        _atlas = new SpriteAtlas(pictures.GetAwaiter().GetResult());
         _text = new TextRenderer(FontFinder.Find(bold: false), FontFinder.Find(bold: true));
         _audio = RaylibAudioBackend.Open();
         _frame = new FrameRenderer(_atlas, _text);
@@ -153,7 +161,7 @@ public sealed class DesktopHost : IDisposable
             Log = Log.Current,
         });
         // Clips are registered even when silent, so the game finds every sound it names.
-        SynthesisedClips.Register(_world.Audio);
+        SynthesisedClips.Register(_world.Audio, clips.GetAwaiter().GetResult());
         IAudioBackend? backend = _audio;
         var world = _world;
         if (_options.RecordAudio is { } wav)
@@ -167,7 +175,8 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            GameBootstrap.Start(_world, _options.StartScene);
+            var warmUp = _warmUp;
+            GameBootstrap.Start(_world, _options.StartScene, warmUp is null ? null : () => warmUp.IsDone);
         }
         catch (Exception e)
         {
@@ -234,12 +243,14 @@ public sealed class DesktopHost : IDisposable
             IReadOnlyList<ScriptStep> hostSteps = [];
             if (Scripted) hostSteps = _script!.Apply(world, world.Clock.UnscaledTime);
             else _feeder.Feed(world.Input, pointerButton: !_overlay!.HandleMouse(world.Platform.DebugConsole, _feeder));
+            _warmUp?.Poll();
             world.Step(dt);
             _timer.EndUpdateBeginDraw();
 
             if (!minimised)
             {
                 Raylib.BeginDrawing();
+                _warmUp?.DrawHandedOver(_frame!, world);
                 _frame!.Draw(world, width, height);
                 _overlay!.Draw(world.Platform.DebugConsole, width, height);
                 Rlgl.DrawRenderBatchActive();
@@ -261,6 +272,7 @@ public sealed class DesktopHost : IDisposable
             // Ending the drawing polls the window once; minimised, the host polls it.
             if (minimised) Raylib.PollInputEvents();
             else Raylib.EndDrawing();
+            _timer.Shown();
             _frameTimes?.Frame(frame, _timer.LastUpdateMs, _timer.LastDrawMs, world.Scenes.ActiveScene?.Name);
             AfterPoll();
             if (quit is not null) return (frame, quit);
@@ -297,6 +309,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _warmUp?.Dispose();
         _world?.Dispose();
         _windowInput.Dispose();
         _frame?.Dispose();

@@ -47,6 +47,15 @@ public sealed class FrameTimer
         if (FirstPlayable < 0 && _draw.Count > 0) FirstPlayable = _draw.Count - 1;
     }
 
+    /// <summary>When the first playable frame was on screen, once it has been.</summary>
+    public DateTimeOffset? PlayableShownAt { get; private set; }
+
+    /// <summary>The frame just ended has been put on screen; the first playable one says when, for the start-up figure.</summary>
+    public void Shown()
+    {
+        if (PlayableShownAt is null && FirstPlayable >= 0 && FirstPlayable == _draw.Count - 1) PlayableShownAt = DateTimeOffset.UtcNow;
+    }
+
     public int Count => _draw.Count;
 
     public double LastUpdateMs => _update.Count > 0 ? _update[^1] : 0;
@@ -86,6 +95,15 @@ public sealed class FrameTimer
             if (_update[i] + _draw[i] > _update[worst] + _draw[worst]) worst = i;
         var gen0 = _gen0.Skip(FirstPlayable).Sum();
         return report + $"; from the first playable frame ({FirstPlayable + 1}): max update+draw {F(_update[worst] + _draw[worst])} ms " +
-               $"at frame {worst + 1}{(_gen0[worst] > 0 ? " (a collection in it)" : "")}, gen0 collections {gen0}";
+               $"at frame {worst + 1}{(_gen0[worst] > 0 ? " (a collection in it)" : "")}, gen0 collections {gen0}" + StartUp();
+    }
+
+    /// <summary>Process start to the first playable frame on screen; the Unix time lets a launcher measure it too.</summary>
+    private string StartUp()
+    {
+        if (PlayableShownAt is not { } shown) return "";
+        var started = new DateTimeOffset(Process.GetCurrentProcess().StartTime);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"; start-up: first playable frame shown {(shown - started).TotalMilliseconds:0} ms after the process started (Unix time {shown.ToUnixTimeMilliseconds()} ms)");
     }
 }

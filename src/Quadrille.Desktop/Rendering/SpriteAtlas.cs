@@ -116,11 +116,26 @@ public sealed class SpriteAtlas : IDisposable
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private readonly SpriteStyle _fallback;
 
-    public SpriteAtlas()
+    /// <summary>
+    /// Paints every picture of the atlas at once, spread over the cores: pure pixel work, which the program starts
+    /// before it opens its window. Only the upload into textures needs the window.
+    /// </summary>
+    public static Task<PixelImage[]> PaintAsync() => Task.Run(() =>
     {
-        foreach (var drawing in Drawings)
+        var pictures = new PixelImage[Drawings.Length];
+        Parallel.For(0, Drawings.Length, i => pictures[i] = Drawings[i].Paint());
+        return pictures;
+    });
+
+    /// <summary>Uploads the atlas's pictures, painted beforehand by <see cref="PaintAsync"/> or now, one after another.</summary>
+    public SpriteAtlas(IReadOnlyList<PixelImage>? painted = null)
+    {
+        if (painted is not null && painted.Count != Drawings.Length)
+            throw new ArgumentException($"{painted.Count} pictures for {Drawings.Length} drawings.", nameof(painted));
+        for (var i = 0; i < Drawings.Length; i++)
         {
-            var style = Make(drawing.Name, drawing.Paint(), drawing.Slice) with
+            var drawing = Drawings[i];
+            var style = Make(drawing.Name, painted?[i] ?? drawing.Paint(), drawing.Slice) with
             {
                 BorderCanvasUnits = drawing.BorderCanvasUnits,
                 BorderWorldUnits = drawing.BorderWorldUnits,

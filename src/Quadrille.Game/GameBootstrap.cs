@@ -68,6 +68,14 @@ public static class GameBootstrap
         => world.Scenes.ActiveScene?.FindObjectOfType<UI.LoadingSceneLoader>(includeInactive: true)?.LoadError;
 
     /// <summary>
+    /// True once the player can act: the loading scene gone and its cover no longer whole over the next scene, which
+    /// it holds for the frame that builds it.
+    /// </summary>
+    public static bool IsPlayable(World world)
+        => world.Scenes.ActiveScene is { Name: not LoadingSceneName }
+           && (world.Scenes.PersistentScene.FindObjectOfType<UI.LoadingCover>() is not { } cover || cover.PlayableFrom <= world.Clock.FrameCount);
+
+    /// <summary>
     /// Installs and loads the first scene; with <paramref name="startScene"/>, start-up goes on to that scene, and with
     /// <paramref name="startUpWorkDone"/> the loading cover stays until that says done too.
     /// </summary>

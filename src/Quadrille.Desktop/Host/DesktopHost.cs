@@ -256,8 +256,8 @@ public sealed class DesktopHost : IDisposable
                 Rlgl.DrawRenderBatchActive();
             }
             _timer.EndDraw();
-            // The player can act once the loading scene has gone.
-            if (world.Scenes.ActiveScene is { Name: not GameBootstrap.LoadingSceneName }) _timer.MarkPlayable();
+            // The player can act once the loading scene and its cover have gone.
+            if (_timer.FirstPlayable < 0 && GameBootstrap.IsPlayable(world)) _timer.MarkPlayable();
 
             string? quit = null;
             foreach (var step in hostSteps)

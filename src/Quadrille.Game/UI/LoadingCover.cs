@@ -8,8 +8,8 @@ namespace Quadrille.Game.UI;
 /// <summary>
 /// The loading screen's motion: the title fades in, and the logo draws its four sticks one after another,
 /// closes its box and clears, over and over, while the bar follows the loader's real progress. There is no
-/// minimum time: as soon as the loader is done the cover <see cref="Leave"/>s, fading over the scene that opens
-/// (which takes the pointer at once), and a click or key ends what is left of the fade.
+/// minimum time: as soon as the loader is done the cover <see cref="Leave"/>s: whole over the frame that builds the
+/// next scene, then fading over it (which takes the pointer from then on); a click or key ends what is left of it.
 /// </summary>
 public sealed class LoadingCover : Component
 {
@@ -40,13 +40,12 @@ public sealed class LoadingCover : Component
 
     private Sequence? _logoLoop;
     private double _leftAt = double.NaN;
+    private Scene? _leftFrom;
+    private bool _skipAsked;
     private float _barTarget;
 
     /// <summary>Where the bar is heading (0..1); it never heads back.</summary>
     public float BarTarget => _barTarget;
-
-    /// <summary>True from <see cref="Leave"/> until the cover is gone.</summary>
-    public bool IsLeaving => !double.IsNaN(_leftAt);
 
     /// <summary>Moves the bar on to a real progress (0..1); a progress behind where it already is changes nothing.</summary>
     public void SetProgress(float progress) => FillTo(Math.Clamp(progress, 0f, 1f), ProgressSeconds, Ease.OutCubic);
@@ -66,8 +65,9 @@ public sealed class LoadingCover : Component
     }
 
     /// <summary>
-    /// Start-up is done: the cover outlives the loading scene for a short fade over the next one, letting every
-    /// press through to it, and is gone at the end of the fade or at the first click or key.
+    /// Start-up is done: the cover outlives the loading scene. It stays whole and takes every press through the frame
+    /// that builds the next scene (the costly one), then fades over it for a short while, letting every press through
+    /// to it, and is gone at the end of the fade or at the first click or key.
     /// </summary>
     public void Leave()
     {
@@ -79,19 +79,42 @@ public sealed class LoadingCover : Component
         }
         var root = screen.GameObject;
         if (root.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = LeavingSortingOrder;
-        screen.BlocksRaycasts = false;
         screen.Interactable = false;
         GameObject.DontDestroyOnLoad(root);
-        _leftAt = World.Clock.UnscaledTime;
+        _leftFrom = World.Scenes.ActiveScene;
+        IsLeaving = true;
     }
+
+    /// <summary>True from <see cref="Leave"/> until the cover is gone.</summary>
+    public bool IsLeaving { get; private set; }
+
+    /// <summary>The first frame whose input reaches the scene under the cover; none before the cover has begun to fade.</summary>
+    public long PlayableFrom { get; private set; } = long.MaxValue;
 
     // The fade is worked out here rather than tweened: the switch of scenes under the cover stops nothing of it.
     protected override void Update()
     {
         if (!IsLeaving || screen is null) return;
         var input = World.Input;
+        var skip = input.Pointer.WasPressedThisFrame || input.KeysPressedThisFrame.Count > 0;
+        if (double.IsNaN(_leftAt))
+        {
+            _skipAsked |= skip;
+            // The next scene was built in this frame: it is drawn under the whole cover (unless a press asked it
+            // away), and the fade begins.
+            if (ReferenceEquals(World.Scenes.ActiveScene, _leftFrom) || World.Scenes.ActiveScene is null) return;
+            if (_skipAsked)
+            {
+                GameObject.Destroy(screen.GameObject);
+                return;
+            }
+            _leftAt = World.Clock.UnscaledTime;
+            screen.BlocksRaycasts = false;
+            PlayableFrom = World.Clock.FrameCount + 1;
+            return;
+        }
         var done = (float)(World.Clock.UnscaledTime - _leftAt) / LeaveSeconds;
-        if (done >= 1f || input.Pointer.WasPressedThisFrame || input.KeysPressedThisFrame.Count > 0)
+        if (done >= 1f || skip)
         {
             GameObject.Destroy(screen.GameObject);
             return;

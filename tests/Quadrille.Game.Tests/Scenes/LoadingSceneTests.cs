@@ -97,6 +97,26 @@ public class LoadingSceneTests
         Assert.Null(h.World.Scenes.PersistentScene.FindObjectOfType<LoadingCover>(includeInactive: true));
     }
 
+    [Fact]
+    public void The_cover_stays_whole_over_the_frame_that_builds_the_next_scene_and_play_begins_on_the_one_after()
+    {
+        using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
+        var cover = h.Find<LoadingCover>();
+        Assert.True(h.RunUntil(() => cover.IsLeaving, 5f));
+        Assert.False(GameBootstrap.IsPlayable(h.World));
+
+        Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name != GameBootstrap.LoadingSceneName, 1f));
+        // The frame that built the scene (its pointer taken by the cover before): still the cover's, whole.
+        Assert.Equal(1f, cover.screen!.Alpha);
+        Assert.Equal(h.World.Clock.FrameCount + 1, cover.PlayableFrom);
+        Assert.False(GameBootstrap.IsPlayable(h.World));
+
+        h.Frame();
+        Assert.True(GameBootstrap.IsPlayable(h.World));
+        Assert.False(cover.screen.BlocksRaycasts);
+        Assert.Empty(h.Log.Messages(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

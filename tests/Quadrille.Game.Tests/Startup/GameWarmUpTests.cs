@@ -1,7 +1,7 @@
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Platform;
-using Quadrille.Game.Managers;
+using Quadrille.Game.GridSystem;
 using Quadrille.Game.SaveSystem;
 using Quadrille.Testing;
 
@@ -9,13 +9,32 @@ namespace Quadrille.Game.Tests.Startup;
 
 public class GameWarmUpTests
 {
-    [Fact]
-    public async Task The_hidden_game_clears_a_line_in_a_world_of_its_own_and_leaves_nothing_behind()
+    /// <summary>Every file of a data folder with its bytes.</summary>
+    private static SortedDictionary<string, string> Files(string folder)
+        => new(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(folder, f), f => Convert.ToBase64String(File.ReadAllBytes(f))), StringComparer.Ordinal);
+
+    /// <summary>The half-edges of the board, node by node.</summary>
+    private static string Board(GameHarness h)
     {
-        // A real game in the same process, as the program has while the hidden one plays.
+        var grid = h.Resolve<GridController>().Grid!;
+        var nodes = new List<string>();
+        for (var y = 0; y < grid.height; y++)
+        for (var x = 0; x < grid.width; x++)
+            nodes.Add(string.Join("", grid.GetNodeWithoutCoord(x, y)!.UsedDirectionsList.Select(d => d.ToString()[0])));
+        return string.Join("|", nodes);
+    }
+
+    [Fact]
+    public async Task The_hidden_game_clears_a_line_in_a_world_of_its_own_and_leaves_the_played_game_as_it_would_have_been()
+    {
+        // A real game in the same process, as the program has while the hidden one plays, and its twin that has none.
         using var h = GameHarness.BootGame(seed: 3);
+        using var twin = GameHarness.BootGame(seed: 3);
+        h.World.MakeCurrent();
+        var files = Files(h.DataDirectory);
         var coins = SaveData.Instance.Money;
-        var logLines = h.Log.Entries.Count;
+        var logLines = h.Log.Written;
         string? folder = null;
         ISaveStore? store = null;
         var analytics = 0;
@@ -40,11 +59,21 @@ public class GameWarmUpTests
         Assert.False(Directory.Exists(folder), "the hidden game made a data folder");
         Assert.IsType<MemorySaveStore>(store);
         Assert.Equal(-1, analytics);
-        // The real game saw none of it: not a line in its log, the same save, still its own world.
-        Assert.Equal(logLines, h.Log.Entries.Count);
+
+        // The real game saw none of it: not a line in its log, not a byte of its data folder, still its own world.
+        Assert.Equal(logLines, h.Log.Written);
+        Assert.Equal(files, Files(h.DataDirectory));
         h.Frame();
         Assert.Same(h.World, World.Current);
         Assert.Equal(coins, SaveData.Instance.Money);
+        // And it goes on exactly as its twin: the same board, the same save, the same next random draws.
+        twin.Frame();
+        Assert.Equal(Board(twin), Board(h));
+        h.Seconds(1f);
+        twin.Seconds(1f);
+        Assert.NotEmpty(Files(h.DataDirectory));
+        Assert.Equal(Files(twin.DataDirectory), Files(h.DataDirectory));
+        Assert.Equal(Enumerable.Range(0, 8).Select(_ => twin.World.Random.Range(0, 1 << 30)), Enumerable.Range(0, 8).Select(_ => h.World.Random.Range(0, 1 << 30)));
         Assert.Empty(h.Log.Messages(LogLevel.Error));
     }
 }

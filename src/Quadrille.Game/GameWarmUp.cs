@@ -17,7 +17,7 @@ namespace Quadrille.Game;
 /// menu and the tutorial are built, then a level of the warm-up's own is played through the pointer: a board that
 /// stands two shapes short of a full row, so that a deal, a pick-up, drags over the board, drops, boxes and a line
 /// clear all come within two placements. It is a world of its own: its save lives in memory, it reports no
-/// analytics, has no sound device and writes to no log. The program runs it behind the loading cover; it may run on
+/// analytics, plays its sounds to no device and writes to no log. The program runs it behind the loading cover; it may run on
 /// any thread, since it shares nothing with the game.
 /// </summary>
 public static class GameWarmUp
@@ -56,6 +56,9 @@ public static class GameWarmUp
     /// <summary>A target out of reach: the level stays in play through the clear.</summary>
     public const int TargetScore = 100_000;
 
+    public const int SilenceSampleRate = 44_100;
+    public const int SilenceSamples = 441;
+
     /// <summary>What the hidden game went through.</summary>
     public sealed record Result(int Placements, int BoxesClosed, int LinesCleared);
 
@@ -79,6 +82,10 @@ public static class GameWarmUp
         {
             world.Platform.SaveStore = new MemorySaveStore();
             world.Platform.Analytics = new SilentAnalytics();
+            // Every sound the game names, each a moment of silence, played on the silent device: the way to a sound
+            // is compiled too, and nothing is heard.
+            foreach (var name in Enum.GetNames<AudioSystem.AudioName>().Append(AudioSystem.AudioSetup.MusicClipName))
+                world.Audio.RegisterClip(new Engine.Audio.AudioClip(name, new float[SilenceSamples], SilenceSampleRate));
             GameBootstrap.Install(world);
             var counts = new Counts();
             world.Scenes.ContainerReady += scene =>

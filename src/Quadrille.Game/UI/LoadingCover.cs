@@ -8,7 +8,7 @@ namespace Quadrille.Game.UI;
 /// <summary>
 /// The loading screen's motion: the title fades in, and the logo draws its four sticks one after another,
 /// closes its box and clears, over and over, while the bar follows the loader's real progress. There is no
-/// minimum time: as soon as the loader is done the cover <see cref="Leave"/>s: whole over the frame that builds the
+/// minimum time: as soon as the loader is done the cover <see cref="Leave"/>s: whole over the first frames of the
 /// next scene, then fading over it (which takes the pointer from then on); a click or key ends what is left of it.
 /// </summary>
 public sealed class LoadingCover : Component
@@ -24,6 +24,12 @@ public sealed class LoadingCover : Component
 
     /// <summary>The fade of the whole cover once start-up is done, over the scene it opened.</summary>
     public const float LeaveSeconds = 0.25f;
+
+    /// <summary>
+    /// Frames of the next scene the cover stays whole over: the one that builds it and the one its parts begin in,
+    /// the two costly ones.
+    /// </summary>
+    public const int HeldFrames = 2;
 
     /// <summary>Above every canvas of the scenes it fades over.</summary>
     public const int LeavingSortingOrder = 200;
@@ -42,6 +48,7 @@ public sealed class LoadingCover : Component
     private double _leftAt = double.NaN;
     private Scene? _leftFrom;
     private bool _skipAsked;
+    private long _nextSceneFrom = -1;
     private float _barTarget;
 
     /// <summary>Where the bar is heading (0..1); it never heads back.</summary>
@@ -65,8 +72,8 @@ public sealed class LoadingCover : Component
     }
 
     /// <summary>
-    /// Start-up is done: the cover outlives the loading scene. It stays whole and takes every press through the frame
-    /// that builds the next scene (the costly one), then fades over it for a short while, letting every press through
+    /// Start-up is done: the cover outlives the loading scene. It stays whole and takes every press through the
+    /// <see cref="HeldFrames"/> first frames of the next scene (the costly ones), then fades over it for a short while, letting every press through
     /// to it, and is gone at the end of the fade or at the first click or key.
     /// </summary>
     public void Leave()
@@ -100,9 +107,11 @@ public sealed class LoadingCover : Component
         if (double.IsNaN(_leftAt))
         {
             _skipAsked |= skip;
-            // The next scene was built in this frame: it is drawn under the whole cover (unless a press asked it
-            // away), and the fade begins.
+            // The next scene's first frames are drawn under the whole cover (unless a press asked it away); then
+            // the fade begins.
             if (ReferenceEquals(World.Scenes.ActiveScene, _leftFrom) || World.Scenes.ActiveScene is null) return;
+            if (_nextSceneFrom < 0) _nextSceneFrom = World.Clock.FrameCount;
+            if (!_skipAsked && World.Clock.FrameCount - _nextSceneFrom + 1 < HeldFrames) return;
             if (_skipAsked)
             {
                 GameObject.Destroy(screen.GameObject);

@@ -98,7 +98,7 @@ public class LoadingSceneTests
     }
 
     [Fact]
-    public void The_cover_stays_whole_over_the_frame_that_builds_the_next_scene_and_play_begins_on_the_one_after()
+    public void The_cover_stays_whole_over_the_first_frames_of_the_next_scene_and_play_begins_after_them()
     {
         using var h = GameHarness.Boot(GameBootstrap.LoadingSceneName);
         var cover = h.Find<LoadingCover>();
@@ -106,14 +106,23 @@ public class LoadingSceneTests
         Assert.False(GameBootstrap.IsPlayable(h.World));
 
         Assert.True(h.RunUntil(() => h.World.Scenes.ActiveScene?.Name != GameBootstrap.LoadingSceneName, 1f));
-        // The frame that built the scene (its pointer taken by the cover before): still the cover's, whole.
+        var built = h.World.Clock.FrameCount;
+        // The frames that build the scene and start its parts (their pointer taken by the cover): still the cover's, whole.
+        for (var frame = 1; frame < LoadingCover.HeldFrames; frame++)
+        {
+            Assert.Equal(1f, cover.screen!.Alpha);
+            Assert.True(cover.screen.BlocksRaycasts);
+            Assert.False(GameBootstrap.IsPlayable(h.World));
+            h.Frame();
+        }
         Assert.Equal(1f, cover.screen!.Alpha);
-        Assert.Equal(h.World.Clock.FrameCount + 1, cover.PlayableFrom);
+        Assert.Equal(built + LoadingCover.HeldFrames, cover.PlayableFrom);
         Assert.False(GameBootstrap.IsPlayable(h.World));
 
         h.Frame();
         Assert.True(GameBootstrap.IsPlayable(h.World));
         Assert.False(cover.screen.BlocksRaycasts);
+        Assert.True(cover.screen.Alpha < 1f, "the cover did not begin to fade");
         Assert.Empty(h.Log.Messages(LogLevel.Error));
     }
 

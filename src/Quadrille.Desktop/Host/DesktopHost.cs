@@ -125,10 +125,11 @@ public sealed class DesktopHost : IDisposable
 
     private int RunToEnd()
     {
-        // First of all, on workers while the window opens: the hidden game, the pictures and the sounds.
+        // First of all, on workers while the window opens: the hidden game, the pictures, the sounds, the font files.
         _warmUp = WarmUpRun.Start(WarmUpSeed, _options.WindowWidth, _options.WindowHeight);
         var pictures = SpriteAtlas.PaintAsync();
         var clips = SynthesisedClips.MakeAsync();
+        var fonts = Task.Run(() => (FontFinder.Find(bold: false), FontFinder.Find(bold: true)));
         RaylibLog.Attach();
         // Always-run: otherwise Raylib waits for events while the window is minimised and never sees a close request.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
@@ -145,8 +146,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         if (_options.FrameTimes is { } times) _frameTimes = FrameTimesFile.Open(times);
+        // The fonts first: they are made here while the last pictures are still being painted.
+        var (regular, bold) = fonts.GetAwaiter().GetResult();
+        _text = new TextRenderer(regular, bold);
         _atlas = new SpriteAtlas(pictures.GetAwaiter().GetResult());
-        _text = new TextRenderer(FontFinder.Find(bold: false), FontFinder.Find(bold: true));
         _audio = RaylibAudioBackend.Open();
         _frame = new FrameRenderer(_atlas, _text);
         _overlay = new DebugOverlay(_atlas, _text);

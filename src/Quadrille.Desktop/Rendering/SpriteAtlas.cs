@@ -120,12 +120,9 @@ public sealed class SpriteAtlas : IDisposable
     /// Paints every picture of the atlas at once, spread over the cores: pure pixel work, which the program starts
     /// before it opens its window. Only the upload into textures needs the window.
     /// </summary>
-    public static Task<PixelImage[]> PaintAsync() => Task.Run(() =>
-    {
-        var pictures = new PixelImage[Drawings.Length];
-        Parallel.For(0, Drawings.Length, i => pictures[i] = Drawings[i].Paint());
-        return pictures;
-    });
+    public static Task<PixelImage[]> PaintAsync()
+        // One job each, all queued at once, so that a long one never waits behind others.
+        => Task.WhenAll(Drawings.Select(drawing => Task.Run(drawing.Paint)));
 
     /// <summary>Uploads the atlas's pictures, painted beforehand by <see cref="PaintAsync"/> or now, one after another.</summary>
     public SpriteAtlas(IReadOnlyList<PixelImage>? painted = null)

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Signals;
+using Quadrille.Game;
 using Quadrille.Game.Content;
 using Quadrille.Game.GamePlay;
 using Quadrille.Game.GridSystem;
@@ -90,6 +91,8 @@ internal sealed class DealBenchWorld : IDisposable
         Level = new LevelData(Size, Size, 1000, [1, 0, 0, 0], weights, weights, [], [], [], 9);
         levels.DataList.Add(Level);
 
+        // A deal asks for the offer to be saved; the program's loading scene makes the controller that writes it.
+        GameBootstrap.CreateSaveController(_world);
         _world.Scenes.Register(new BenchSceneBuilder(levels, this));
         _world.Scenes.LoadSceneImmediate(SceneName);
         Grids.CreateGrid(Size, Size, 1f, false);

@@ -145,6 +145,8 @@ internal sealed class PreviewScene : ISceneBuilder
         context.Bindings.StartedAndStopped<FailChecker>();
         context.Bindings.StartedAndStopped<CreateGroundSprite>();
 
+        // The glow takes the theme's colour.
+        new GameObject(nameof(ThemeColorController)).AddComponent<ThemeColorController>();
         var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         pooler.pools.Add(new Pool { Tag = GlowChecker.GlowTag, Prefab = RulesPrefabs.Glow, InitialSize = 16, MaxSize = 16 });
         pooler.pools.Add(new Pool { Tag = CreateGroundSprite.GroundSpriteTag, Prefab = BoardPrefabs.GroundSprite, InitialSize = 49, MaxSize = 49 });

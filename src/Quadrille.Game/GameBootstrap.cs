@@ -21,6 +21,8 @@ public static class GameBootstrap
     public static void Install(World world, TutorialScript? tutorial = null)
     {
         world.Clock.TargetFrameRate = 60;
+        // The settings panel's switch, as the player left it.
+        world.PausesInBackground = world.Platform.Preferences.PauseInBackground;
         var shapes = ShapeTemplates.Register(world.Resources);
         TutorialScript.Register(world.Resources, shapes);
         NewShapeFeatures.Register(world.Resources, shapes);

@@ -79,6 +79,18 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--record", "run.txt" }, true, false)]
+    [InlineData(new[] { "--replay", "run.txt" }, true, false)]
+    [InlineData(new[] { "--no-pause" }, false, true)]
+    public void A_recording_is_made_and_played_at_the_fixed_step_and_the_pause_can_be_turned_off(string[] args, bool fixedStep, bool noPause)
+    {
+        var (code, o, _) = Parse(args);
+
+        Assert.Equal(0, code);
+        Assert.Equal((fixedStep, noPause), (o!.FixedStep, o.NoPause));
+    }
+
+    [Theory]
     [InlineData("1280x720", 1280, 720)]
     [InlineData("400X700", 400, 700)]
     public void The_window_size_is_read_as_width_by_height(string value, int width, int height)
@@ -137,6 +149,9 @@ public sealed class CommandLineTests
     [InlineData("--window must be WIDTHxHEIGHT", "--window", "1280x-5")]
     [InlineData("--window must be WIDTHxHEIGHT", "--window", "40x700")]
     [InlineData("InfiniteScene", "--scene", "Endless")]
+    [InlineData("--replay takes the seed, window and start from its file; leave out --seed", "--replay", "run.txt", "--seed", "3")]
+    [InlineData("leave out --window", "--replay", "run.txt", "--window", "400x700")]
+    [InlineData("leave out --record", "--replay", "run.txt", "--record", "again.txt")]
     public void Inconsistent_flags_are_refused_before_anything_runs(string message, params string[] args)
     {
         var (code, o, error) = Parse(args);

@@ -22,9 +22,9 @@ namespace Quadrille.Desktop.Tests;
 public sealed class RecordedRunTests(ITestOutputHelper output)
 {
     /// <summary>"Level 9": five nodes across (four cells a row), a target no single line reaches.</summary>
-    private const int SavedLevel = 8;
+    private const int SavedLevel = TopRowSave.Level;
 
-    private const string Stick = "RectangleV";
+    private const string Stick = TopRowSave.Stick;
 
     /// <summary>The music as it reaches the output at its loudest.</summary>
     private static readonly float MusicCeiling = MusicBed.Peak * AudioSetup.MusicVolume;
@@ -154,29 +154,10 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         Vector3[] anchors;
         using (var game = BootAt(temp.File("layout"), $$"""{ "Level": {{SavedLevel}}, "IsFirstTime": false }"""))
         {
-            var grid = game.H.Resolve<GridController>().Grid!;
-            Assert.Equal(5, grid.width);
-            anchors = [.. Enumerable.Range(0, 4).Select(x => grid.GetNodeWithoutCoord(x, 0)!).Select(n => new Vector3(n.XPos, n.YPos, 0f))];
+            Assert.Equal(5, game.H.Resolve<GridController>().Grid!.width);
+            anchors = TopRowSave.Anchors(game.H);
         }
-        static string V(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $$"""{ "x": {{v.X}}, "y": {{v.Y}}, "z": 0 }""");
-        // Four U shapes open to the right side by side: cells 0 to 2 closed, cell 3 waits for its right side.
-        var save = $$"""
-            {
-              "Taptic": true,
-              "IsSoundMuted": false,
-              "IsMusicMuted": false,
-              "Level": {{SavedLevel}},
-              "LastPlayedLevel": {{SavedLevel}},
-              "IsFirstTime": false,
-              "MissionModeSave": {
-                "FirstTime": false,
-                "TagsList": ["UShapeL", "UShapeL", "UShapeL", "UShapeL"],
-                "TagsPoses": [{{string.Join(", ", anchors.Select(V))}}],
-                "DestroyedLineCodes": [{ "Nodes": [] }, { "Nodes": [] }, { "Nodes": [] }, { "Nodes": [] }],
-                "SpawnTags": ["RectangleH", "{{Stick}}", "LShapeL"]
-              }
-            }
-            """;
+        var save = TopRowSave.Json(anchors, "\"Taptic\": true, \"IsSoundMuted\": false, \"IsMusicMuted\": false,");
         File.WriteAllText(Path.Combine(temp.Path, "save.save"), save);
         output.WriteLine(save);
 

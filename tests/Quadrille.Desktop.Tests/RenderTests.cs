@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Numerics;
 using Quadrille.Desktop.Rendering;
 using Quadrille.Desktop.Tests.Support;
@@ -234,6 +235,24 @@ public sealed class RenderTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_label_is_laid_out_again_when_its_text_or_its_width_changes()
+    {
+        var label = Element<Label>(PixelCanvas(), 270, 480, 500, 200);
+        label.FontSize = 40f;
+        label.Text = "WW";
+        var shortText = Extent(Render(), (r, g, b) => r > 200 && g > 200 && b > 200);
+
+        label.Text = "WW WW WW";
+        var longText = Extent(Render(), (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(longText.Width > shortText.Width * 2.5f, $"{longText.Width} px wide after the change, {shortText.Width} before");
+
+        // Too narrow for the line now: it wraps onto more lines.
+        label.RectTransform.SizeDelta = new Vector2(90f, 200f);
+        var wrapped = Extent(Render(), (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(wrapped.Height > longText.Height * 1.8f, $"{wrapped.Height} px tall in the narrow rect, {longText.Height} in the wide one");
+    }
+
+    [SkippableFact]
     public void Inline_sprites_sit_in_the_line_at_the_text_height()
     {
         var label = Element<Label>(PixelCanvas(), 270, 480, 500, 200);
@@ -247,6 +266,66 @@ public sealed class RenderTests : IDisposable
         Assert.InRange(block.Width, 58, 62);
         Assert.InRange(block.Height, 58, 62);
         Assert.InRange((block.MinX + block.MaxX) / 2, 265, 275);
+    }
+
+    /// <summary>
+    /// The game scene stepped and drawn whole through the program's renderer, frame after frame, makes no garbage
+    /// once it has settled: at rest, and with a shape held still over the board. A count of bytes on this thread, not
+    /// a timing: garbage per frame is what makes the collections that stall a drag.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_settled_frame_of_the_game_scene_drawn_whole_allocates_nothing(bool holdingAShape)
+    {
+        Window.Require();
+        // Started as the program starts it, its own sounds first, so the music plays as in a player's window.
+        using var h = Quadrille.Testing.GameHarness.Boot(Game.GameBootstrap.LoadingSceneName, screenWidth: Width, screenHeight: Height, install: world =>
+        {
+            Audio.SynthesisedClips.Register(world.Audio);
+            Game.GameBootstrap.Install(world);
+            world.AppServices.GetRequiredService<Game.Managers.SceneController>().StartScene = Quadrille.Testing.GameHarness.GameSceneName;
+        });
+        Assert.True(h.RunUntil(h.IsInPlay));
+        Assert.NotEqual(0, h.World.Audio.PlayingVoiceCount);
+        using var frame = new FrameRenderer(Window.Atlas!, Window.Text!);
+        void StepAndDraw()
+        {
+            h.Frame();
+            Raylib.BeginDrawing();
+            frame.Draw(h.World, Width, Height);
+            Raylib.EndDrawing();
+        }
+        var player = new Quadrille.Testing.PointerPlayer(h);
+        Assert.True(player.WaitForOffer());
+        var wobble = Vector2.Zero;
+        if (holdingAShape)
+        {
+            Assert.True(player.TryFindMove(out var shape, out var node));
+            var grab = h.ToScreen(shape.boxCollider is { } area ? new Vector3(area.WorldCenter, 0f) : shape.Transform.Position);
+            h.PointerDown(grab);
+            var lifted = shape.Transform.Position;
+            var finger = h.ToWorld(grab) + (new Vector3(node.XPos, node.YPos, lifted.Z) - lifted) / Quadrille.Game.GamePlay.Movable.XMultiplier;
+            h.DragTo(h.ToScreen(finger with { Z = 0f }), 0.2f);
+            Assert.Same(node, shape.LastCheckedNode);
+            wobble = h.World.Input.FedPointerPosition;
+        }
+        // Settling: the offer's entry, first-use caches, and the runtime's own first calls.
+        for (var i = 0; i < 240; i++)
+        {
+            if (holdingAShape) h.World.Input.FeedPointerPosition(wobble + new Vector2(i % 2, 0f));
+            StepAndDraw();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            // A finger never holds perfectly still: a pixel to and fro, within the same node.
+            if (holdingAShape) h.World.Input.FeedPointerPosition(wobble + new Vector2(i % 2, 0f));
+            StepAndDraw();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
     }
 
     [SkippableFact]

@@ -36,6 +36,7 @@ public sealed class SpriteAtlasTests
             ScreenLook.ButtonSpriteId, ScreenLook.ShineSpriteId, ScreenLook.CoinSpriteId, ScreenLook.GearSpriteId, ScreenLook.HomeSpriteId,
             ScreenLook.ReplaySpriteId, ScreenLook.CloseSpriteId, ScreenLook.BackSpriteId, ScreenLook.StarSpriteId,
             ScreenLook.SwitchOnSpriteId, ScreenLook.SwitchOffSpriteId, ScreenLook.KnobSpriteId,
+            ColorWheelSetup.PointerSpriteId, ColorWheelSetup.DiscSpriteId, PresentationSetup.SparkleSpriteId,
             Game.HardLevelCanvas.HardLevelSkullAnimation.SkullSpriteId,
             // The icons of the shapes the levels unlock.
             .. NewShapeFeatures.Parse(NewShapeFeatures.ReadShippedFile(), NewShapeFeatures.FileName,

@@ -29,6 +29,25 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void Kept_buffers_lay_out_each_text_as_a_fresh_layout_would()
+    {
+        var buffers = new TextLayout.Buffers();
+        var placed = new List<PlacedRun>();
+        // Long and wrapped, then short and centred, then multi-line and small: nothing of one layout reaches the next.
+        foreach (var (text, width, alignment, ppu) in new[]
+                 {
+                     ("aaaa bbbb cccc dd\nee ff", 100f, TextAlignment.TopLeft, 1f),
+                     ("3", 300f, TextAlignment.Center, 2.5f),
+                     ("x y\nzz", 40f, TextAlignment.BottomRight, 0.5f),
+                 })
+        {
+            TextLayout.Layout(RichText.Parse(text, 20f), ppu, 20f, width, 400f, alignment, true, 1f, Measure, (_, size) => size, _ => false,
+                buffers, placed);
+            Assert.Equal(Lay(text, width, alignment: alignment, pixelsPerUnit: ppu), placed);
+        }
+    }
+
+    [Fact]
     public void Without_wrap_a_long_line_stays_whole()
         => Assert.Single(Lay("aaaa bbbb cccc", width: 100f, wrap: false));
 

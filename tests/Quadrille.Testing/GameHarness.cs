@@ -249,12 +249,28 @@ public sealed class GameHarness : IDisposable
     {
         if (ActiveScene.FindObjectOfType<Game.UI.WinScreen>() is { IsShown: true } win)
         {
-            if (!RunUntil(() => Game.UI.ButtonKey.IsReachable(win.button!), timeoutSeconds)) return false;
+            // A win that reaches the next shape hides the next button behind the shape to claim.
+            var slider = ActiveScene.FindObjectOfType<Game.UI.NewFeatureSlider>();
+            if (!RunUntil(() => Game.UI.ButtonKey.IsReachable(win.button!) || slider is { IsPopUpShown: true }, timeoutSeconds)) return false;
+            if (slider is { IsPopUpShown: true, claim: { } claim })
+            {
+                if (!RunUntil(() => Game.UI.ButtonKey.IsReachable(claim), timeoutSeconds)) return false;
+                TapButton(claim);
+                if (!RunUntil(() => Game.UI.ButtonKey.IsReachable(win.button!), timeoutSeconds)) return false;
+            }
             TapButton(win.button!);
             if (!ReachLevelScreen(timeoutSeconds)) return false;
             if (!RunUntil(() => Game.UI.ButtonKey.IsReachable(PlayButton()), timeoutSeconds)) return false;
             TapButton(PlayButton());
-            return RunUntil(IsInPlay, timeoutSeconds);
+            if (!RunUntil(IsInPlay, timeoutSeconds)) return false;
+            // A level that unlocks a shape opens on its popup.
+            Seconds(0.1f);
+            if (ActiveScene.FindObjectOfType<Game.UI.NewFeaturePopup>() is { IsShown: true, closeButton: { } close })
+            {
+                if (!RunUntil(() => Game.UI.ButtonKey.IsReachable(close), timeoutSeconds)) return false;
+                TapButton(close);
+            }
+            return true;
         }
         if (ActiveScene.FindObjectOfType<Game.UI.LostScreen>() is { IsShown: true } lost)
         {

@@ -22,6 +22,9 @@ public static class CommandLine
     private static readonly Option<string?> RecordAudio = new("--record-audio") { Description = "Write the game's mixed sound to a WAV file as it runs (no sound device needed).", HelpName = "FILE" };
     private static readonly Option<string?> Scene = new("--scene") { Description = "Go from start-up straight to this scene (InfiniteScene, GameScene, MainMenu, TutorialScene).", HelpName = "NAME" };
     private static readonly Option<string?> FrameTimes = new("--frame-times") { Description = "Write one CSV line per frame to FILE: frame, when it was shown (monotonic clock, ns), update and draw ms.", HelpName = "FILE" };
+    private static readonly Option<string?> Record = new("--record") { Description = "Write the input you play to FILE as a script (with --fixed-step), headed by the seed, window size and start save, for --replay.", HelpName = "FILE" };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "Play a --record FILE back with its seed, window size and save, in a new data folder.", HelpName = "FILE" };
+    private static readonly Option<bool> NoPause = new("--no-pause") { Description = "Keep playing while the window is in the background, for this run (by default the game pauses and the music fades down; the settings' \"Pause When Away\" switch is left as it is)." };
     private static readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run N frames with --fixed-step and print the host's frame times at exit.", HelpName = "N" };
 
     /// <summary>The scenes start-up can be sent to.</summary>
@@ -33,7 +36,7 @@ public static class CommandLine
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Quadrille: drag shapes onto the grid, close boxes, clear lines.");
-        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio, Tutorial, Scene, FrameTimes })
+        foreach (var o in new Option[] { Frames, Screenshot, Screenshots, Every, Script, Seed, DataDir, CheckLevels, FixedStep, BenchFrames, Window, Verbose, RecordAudio, Tutorial, Scene, FrameTimes, Record, Replay, NoPause })
             root.Options.Add(o);
         foreach (var option in new[] { Frames, Every, BenchFrames }) option.CustomParser = PositiveNumber;
         Seed.CustomParser = AnyWholeNumber;
@@ -46,6 +49,9 @@ public static class CommandLine
             if (Has(Every) && !Has(Screenshots)) result.AddError("--every needs --screenshots DIR.");
             if (Has(Screenshot) && !Has(Frames) && !Has(BenchFrames) && !Has(Script))
                 result.AddError("--screenshot needs --frames N (or a --script that quits).");
+            if (Has(Replay))
+                foreach (var o in new Option[] { Record, Script, Seed, Window, Scene, Tutorial })
+                    if (Has(o)) result.AddError($"--replay takes the seed, window and start from its file; leave out {o.Name}.");
             if (Has(Tutorial) && Has(DataDir))
                 result.AddError("--tutorial plays in a new data folder of its own; leave out --data-dir (a new, empty --data-dir opens the tutorial as well).");
         });
@@ -113,7 +119,12 @@ public static class CommandLine
             DataDirectory = tutorial ? DataFolder.NewTutorialFolder() : DataFolder.Resolve(parse.GetValue(DataDir), Environment.GetEnvironmentVariable),
             DataDirectoryGiven = !string.IsNullOrWhiteSpace(parse.GetValue(DataDir)),
             CheckLevels = parse.GetValue(CheckLevels),
-            FixedStep = parse.GetValue(FixedStep) || bench is not null,
+            // A recording is timed in frames of 1/60 s, so it is played and replayed at that fixed step.
+            FixedStep = parse.GetValue(FixedStep) || bench is not null || parse.GetValue(Record) is not null || parse.GetValue(Replay) is not null,
+            Record = FullPath(parse.GetValue(Record)),
+            Replay = FullPath(parse.GetValue(Replay)),
+            NoPause = parse.GetValue(NoPause),
+            WindowGiven = parse.GetValue(Window) is not null,
             Tutorial = tutorial,
             Bench = bench is not null,
             Verbose = parse.GetValue(Verbose),

@@ -44,6 +44,18 @@ public sealed record HostOptions
     /// <summary>The scene start-up opens instead of the tutorial or the main menu.</summary>
     public string? StartScene { get; init; }
 
+    /// <summary>The size came from --window, so the remembered window is not restored.</summary>
+    public bool WindowGiven { get; init; }
+
+    /// <summary>Script file the player's input is written to as it is played.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recorded run to play back.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Play on while the window is in the background.</summary>
+    public bool NoPause { get; init; }
+
     /// <summary>CSV file with one line per frame: when it was shown and what its update and drawing cost.</summary>
     public string? FrameTimes { get; init; }
 }

@@ -71,11 +71,12 @@ internal sealed class DebugOverlay
             return;
         }
 
-        var mouse = Raylib.GetMousePosition();
+        var mouse = Raylib.GetMousePosition() * RaylibWindowInput.PixelRatio();
         y -= _scroll;
         foreach (var group in console.Groups)
         {
-            if (y >= top && y + headerSize < bottom) _text.Draw(group.ToUpperInvariant(), new Vector2(left, y), headerSize, Header, bold: true);
+            // The group's name as the game gives it: the console is where a developer finds an option by it.
+            if (y >= top && y + headerSize < bottom) _text.Draw(group, new Vector2(left, y), headerSize, Header, bold: true);
             y += headerSize + gap * 2f;
             foreach (var option in console.Options)
             {

@@ -19,6 +19,9 @@ public sealed class DesktopHost : IDisposable
     public const int TargetFps = 60;
     public const float FixedStepSeconds = 1f / TargetFps;
 
+    /// <summary>Full screen and back, as desktop programs do.</summary>
+    public const Key FullScreenKey = Key.F11;
+
     /// <summary>While minimised nothing is drawn and the frames come slower, but the window is still answered.</summary>
     public const float MinimisedFrameSeconds = 1f / 30f;
 
@@ -45,16 +48,38 @@ public sealed class DesktopHost : IDisposable
     private bool _minimised;
     private bool _screenshotFailed;
 
+    private InputRecorder? _inputRecorder;
+    private StreamWriter? _recordFile;
+    private string? _startSave;
+    private (int Width, int Height)? _scriptSize;
+    private bool _fullScreenAsked;
+    private bool _maximised;
+    private WindowState _windowed = new(0, 0, DefaultWidth, DefaultHeight, false);
+
+    // Made once: a method group or lambda passed to the pacer would be a new delegate every frame.
+    private readonly Action _pollWindow;
+    private readonly Func<bool> _closeWasRequested;
+
     private DesktopHost(HostOptions options, InputScript? script)
     {
         _options = options;
+        _pollWindow = PollWindow;
+        _closeWasRequested = () => _closeRequested;
         if (script is not null) _script = new InputScriptPlayer(script);
+        // A replay lays the game out for the screen it was recorded on.
+        if (options.Replay is not null) _scriptSize = (options.WindowWidth, options.WindowHeight);
     }
 
     /// <summary>Runs the program as the flags ask and gives the process exit code.</summary>
     public static int Run(HostOptions options)
     {
         if (options.CheckLevels) return CheckLevelsCommand.Run(Console.Out, Console.Error);
+        if (options.Replay is { } recording)
+        {
+            if (RecordedRun.PrepareReplay(options, Console.Error) is not { } replay) return ExitCodes.Usage;
+            options = replay;
+            Console.WriteLine($"Replaying {recording} in the data folder {replay.DataDirectory}");
+        }
 
         InputScript? script = null;
         if (options.Script is { } scriptPath)
@@ -105,9 +130,20 @@ public sealed class DesktopHost : IDisposable
         if (folderLock.State == DataFolderLockState.Unavailable)
             Log.Warning($"Cannot lock the data folder ({folderLock.Reason}); a second copy of the game would not be kept out.");
 
+        string? startSave = null;
         try
         {
-            using var host = new DesktopHost(options, script);
+            // Read before the game opens it: the recording starts from the save as it was.
+            if (options.Record is not null) startSave = RecordedRun.StartSave(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot read the save to head the recording with: {e.Message}");
+        }
+
+        try
+        {
+            using var host = new DesktopHost(options, script) { _startSave = startSave };
             return host.RunToEnd();
         }
         catch (Exception e)
@@ -132,8 +168,10 @@ public sealed class DesktopHost : IDisposable
         var fonts = Task.Run(() => (FontFinder.Find(bold: false), FontFinder.Find(bold: true)));
         RaylibLog.Attach();
         // Always-run: otherwise Raylib waits for events while the window is minimised and never sees a close request.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, GameInfo.Title);
+        // High DPI: the window asks for pixels at the screen's density and the game lays itself out in them.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
+        var remembered = _options.WindowGiven ? null : WindowState.Load(_options.DataDirectory);
+        Raylib.InitWindow(remembered?.Width ?? _options.WindowWidth, remembered?.Height ?? _options.WindowHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Cannot open the game's window: the display refused an OpenGL window (see the raylib lines above in the log).");
@@ -141,6 +179,10 @@ public sealed class DesktopHost : IDisposable
         }
         _windowOpen = true;
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        WindowIcon.Apply();
+        _windowed = remembered is null ? Windowed() : Restore(remembered);
+        var density = Raylib.GetWindowScaleDPI();
+        Log.Info($"The window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, drawn in {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels (density {density.X:0.##}).");
         // No Raylib frame cap: the pacer keeps the rate and polls input in between.
         // Escape is the phone's back button to the game, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -159,10 +201,11 @@ public sealed class DesktopHost : IDisposable
         {
             Seed = seed,
             DataDirectory = _options.DataDirectory,
-            ScreenWidth = Raylib.GetScreenWidth(),
-            ScreenHeight = Raylib.GetScreenHeight(),
+            ScreenWidth = _scriptSize?.Width ?? Raylib.GetRenderWidth(),
+            ScreenHeight = _scriptSize?.Height ?? Raylib.GetRenderHeight(),
             Log = Log.Current,
         });
+        if (_options.Record is { } record && !StartRecording(_world, record, seed)) return ExitCodes.Usage;
         // Clips are registered even when silent, so the game finds every sound it names.
         SynthesisedClips.Register(_world.Audio, clips.GetAwaiter().GetResult());
         IAudioBackend? backend = _audio;
@@ -174,12 +217,17 @@ public sealed class DesktopHost : IDisposable
         }
         if (backend is not null) _world.Audio.UseBackend(backend);
         if (_world.Platform.DebugConsole is DesktopDebugConsole console) console.BindToggleKey(_world.Input);
+        var fullScreenKey = new PlayerInput(_world.Input, new InputAction("FullScreen", InputBinding.Key, FullScreenKey))["FullScreen"];
+        fullScreenKey.Performed += _ => _fullScreenAsked = true;
+        fullScreenKey.Enable();
         Log.Info($"Quadrille {Version}: data folder {_options.DataDirectory}, seed {seed}{(_options.FixedStep ? ", fixed step" : "")}");
 
         try
         {
             var warmUp = _warmUp;
             GameBootstrap.Start(_world, _options.StartScene, warmUp is null ? null : () => warmUp.IsDone);
+            // The flag is for this run: the settings' switch is left as the player set it.
+            if (_options.NoPause) _world.PausesInBackground = false;
         }
         catch (Exception e)
         {
@@ -202,6 +250,10 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.Usage;
         }
         Log.Info($"Stopped after {frames} frames: {reason}.");
+        _inputRecorder?.Finish();
+        KeepWindowState();
+        // Quitting lets the last moves of play finish, which a paused game would never do.
+        _world.PausesInBackground = false;
         GameQuit.Run(_world);
         if (_options.Bench)
         {
@@ -235,24 +287,40 @@ public sealed class DesktopHost : IDisposable
                 _minimised = minimised;
                 Log.Info(minimised ? "The window was minimised: nothing is drawn until it is back." : "The window is back.");
             }
-            var period = minimised ? MinimisedFrameSeconds : FixedStepSeconds;
+            // A script plays on in the background; a player's game waits for the window to be in front again.
+            var focused = Scripted || (!minimised && Raylib.IsWindowFocused());
+            var paused = world.PausesInBackground && !focused;
+            // Paused, the frozen frame needs no more than the minimised pace.
+            var period = minimised || paused ? MinimisedFrameSeconds : FixedStepSeconds;
             frame++;
             var measured = _pacer.BeginFrame(period);
-            var dt = _options.FixedStep ? FixedStepSeconds : measured;
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            world.Screen.SetSize(width, height);
+            // The fade of a pause follows the wall clock; the game's frames are fixed only while it plays.
+            var dt = _options.FixedStep && !paused ? FixedStepSeconds : measured;
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
 
             _timer.BeginUpdate();
             IReadOnlyList<ScriptStep> hostSteps = [];
-            if (Scripted) hostSteps = _script!.Apply(world, world.Clock.UnscaledTime);
+            var scripted = Scripted;
+            if (scripted) hostSteps = _script!.Apply(world, world.Clock.UnscaledTime);
             else _feeder.Feed(world.Input, pointerButton: !_overlay!.HandleMouse(world.Platform.DebugConsole, _feeder));
             _warmUp?.Poll();
+            foreach (var step in hostSteps)
+                if (step.Command == ScriptCommand.Size) _scriptSize = ((int)step.Point.X, (int)step.Point.Y);
+            // A script lays the game out for the screen it names, whatever the window manager made of the window.
+            var screen = _scriptSize ?? (width, height);
+            world.Screen.SetSize(screen.Width, screen.Height);
+            world.Input.FeedFocus(focused);
             world.Step(dt);
+            if (_fullScreenAsked) ToggleFullScreen();
+            else if (!IsFullScreen && !minimised) KeepWindowedFrame();
+            _fullScreenAsked = false;
             _timer.EndUpdateBeginDraw();
 
             if (!minimised)
             {
                 Raylib.BeginDrawing();
+                // Drawn in the window's own pixels: Raylib's scaling of a high-density window is undone.
+                Rlgl.LoadIdentity();
                 _warmUp?.DrawHandedOver(_frame!, world);
                 _frame!.Draw(world, width, height);
                 _overlay!.Draw(world.Platform.DebugConsole, width, height);
@@ -263,14 +331,17 @@ public sealed class DesktopHost : IDisposable
             if (_timer.FirstPlayable < 0 && GameBootstrap.IsPlayable(world)) _timer.MarkPlayable();
 
             string? quit = null;
-            foreach (var step in hostSteps)
+            for (var i = 0; i < hostSteps.Count; i++)
             {
+                var step = hostSteps[i];
                 if (step.Command == ScriptCommand.Screenshot && !minimised) Capture(step.Argument);
                 else if (step.Command == ScriptCommand.Quit) quit ??= $"the script quit (line {step.Line})";
             }
             if (!minimised && _options.ScreenshotsDirectory is { } folder && _options.Every > 0 && frame % _options.Every == 0)
                 Capture(ScreenshotWriter.Numbered(folder, frame));
             if (quit is null && _options.Frames is { } limit && frame >= limit) quit = $"{limit} frames were asked for";
+            // A recording cut short (the run it recorded crashed) has no quit: the replay ends with its last line.
+            if (quit is null && _options.Replay is not null && _script!.IsFinished) quit = "the recording ended";
             if (!minimised && quit is not null && _options.Screenshot is { } last) Capture(last);
             // Ending the drawing polls the window once; minimised, the host polls it.
             if (minimised) Raylib.PollInputEvents();
@@ -279,11 +350,82 @@ public sealed class DesktopHost : IDisposable
             _frameTimes?.Frame(frame, _timer.LastUpdateMs, _timer.LastDrawMs, world.Scenes.ActiveScene?.Name);
             AfterPoll();
             if (quit is not null) return (frame, quit);
-            _pacer.WaitForNextFrame(period, PollWindow, () => _closeRequested);
+            _pacer.WaitForNextFrame(period, _pollWindow, _closeWasRequested);
         }
     }
 
     private bool Scripted => _script is { IsFinished: false };
+
+    private bool StartRecording(World world, string path, int seed)
+    {
+        try
+        {
+            _recordFile = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the recording {path}: {e.Message}");
+            return false;
+        }
+        _recordFile.Write(new RecordingHeader(seed, world.Screen.Width, world.Screen.Height, _options.StartScene, _startSave).Format());
+        _inputRecorder = InputRecorder.Attach(world, _recordFile);
+        Log.Info($"Recording the input to {path}");
+        return true;
+    }
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowState Windowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowState((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private static IReadOnlyList<ScreenRect> Monitors()
+    {
+        var monitors = new List<ScreenRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    /// <summary>Puts the window back where it was, on a monitor that is there now; gives its windowed frame.</summary>
+    private static WindowState Restore(WindowState remembered)
+    {
+        var placed = WindowPlacement.Clamp(remembered, Monitors());
+        if (placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(placed.Width, placed.Height);
+        Raylib.SetWindowPosition(placed.X, placed.Y);
+        Log.Info($"The window is back at {placed.X},{placed.Y}, {placed.Width}x{placed.Height}{(placed.Maximised ? ", maximised" : "")}{(placed.FullScreen ? ", full screen" : "")}.");
+        // Maximised over the frame it came from, which un-maximising gives back.
+        if (placed.Maximised) Raylib.MaximizeWindow();
+        if (placed.FullScreen) Raylib.ToggleBorderlessWindowed();
+        return placed with { FullScreen = false, Maximised = false };
+    }
+
+    /// <summary>The frame a window comes back to: a maximised one keeps the frame it had before.</summary>
+    private void KeepWindowedFrame()
+    {
+        _maximised = Raylib.IsWindowMaximized();
+        if (!_maximised) _windowed = Windowed();
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!IsFullScreen) KeepWindowedFrame();
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullScreen ? "Full screen (F11 for a window)." : "Back in a window.");
+        KeepWindowState();
+    }
+
+    private void KeepWindowState()
+    {
+        // A size given on the command line (or by a recording) is for that run: the player's own window stays remembered.
+        if (!_windowOpen || _options.WindowGiven) return;
+        (_windowed with { FullScreen = IsFullScreen, Maximised = _maximised }).Save(_options.DataDirectory);
+    }
 
     /// <summary>The VERSION file's number the program was built with, for a player's log to say which build it is.</summary>
     public static string Version
@@ -317,6 +459,8 @@ public sealed class DesktopHost : IDisposable
         _windowInput.Dispose();
         _frame?.Dispose();
         _recorder?.Dispose();
+        _inputRecorder?.Finish();
+        _recordFile?.Dispose();
         _frameTimes?.Dispose();
         _audio?.Dispose();
         _text?.Dispose();

@@ -56,8 +56,11 @@ internal sealed class InputFeeder
             _keysHeld.Add(key);
             _pending.Add(new Event(Kind.KeyDown, position, key));
         }
-        foreach (var (key, _) in KeyMap.Pairs)
+        // Indexed: this runs on every poll, and a foreach over the read-only list would box its enumerator each time.
+        var pairs = KeyMap.Pairs;
+        for (var i = 0; i < pairs.Count; i++)
         {
+            var key = pairs[i].Key;
             var isDown = source.IsKeyDown(key);
             if (isDown == _keysHeld.Contains(key)) continue;
             if (isDown) _keysHeld.Add(key);

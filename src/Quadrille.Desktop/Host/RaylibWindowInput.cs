@@ -19,7 +19,11 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
     private static readonly Dictionary<KeyboardKey, Key> FromRaylib = KeyMap.Pairs.ToDictionary(p => p.Raylib, p => p.Key);
     private static readonly Dictionary<Key, KeyboardKey> ToRaylib = KeyMap.Pairs.ToDictionary(p => p.Key, p => p.Raylib);
 
-    public Vector2 PointerPosition => Raylib.GetMousePosition();
+    public Vector2 PointerPosition => Raylib.GetMousePosition() * PixelRatio();
+
+    /// <summary>Window pixels per unit of the mouse's position: more than 1 on a high-density screen.</summary>
+    public static Vector2 PixelRatio()
+        => new(Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()), Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
     public bool WasPointerPressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
     public bool WasPointerReleased => Raylib.IsMouseButtonReleased(MouseButton.Left);
     public bool IsPointerDown => Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -30,10 +34,18 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
         if (_witness is null) return 0;
         var presses = _witness.TakePresses();
         // The witness sees the whole display: only presses over this window, with it in front, are its own.
-        var ours = Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused() && !ManagerModifiers.Any(key => Raylib.IsKeyDown(key));
+        var ours = Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused() && !ManagerModifierHeld();
         for (var i = 0; ours && i < presses; i++) _reconciler.Witnessed();
         if (WasPointerPressed) _reconciler.Shown();
         return _reconciler.EndPoll();
+    }
+
+    // A loop rather than Any: this runs on every poll.
+    private static bool ManagerModifierHeld()
+    {
+        foreach (var key in ManagerModifiers)
+            if (Raylib.IsKeyDown(key)) return true;
+        return false;
     }
 
     /// <summary>Forgets what the second view saw so far (while a script plays, and before the first frame).</summary>

@@ -24,6 +24,16 @@ public sealed class PixelImage
         Rgba[i + 3] = ToByte(alpha);
     }
 
+    /// <summary>A pixel in its own colour (channels 0..1), for pictures the game does not tint.</summary>
+    public void Set(int x, int y, System.Numerics.Vector3 rgb, float alpha)
+    {
+        var i = (y * Width + x) * 4;
+        Rgba[i] = ToByte(rgb.X);
+        Rgba[i + 1] = ToByte(rgb.Y);
+        Rgba[i + 2] = ToByte(rgb.Z);
+        Rgba[i + 3] = ToByte(alpha);
+    }
+
     public float Alpha(int x, int y) => Rgba[(y * Width + x) * 4 + 3] / 255f;
     public float Luminance(int x, int y) => Rgba[(y * Width + x) * 4] / 255f;
 

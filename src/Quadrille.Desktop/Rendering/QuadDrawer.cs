@@ -15,6 +15,12 @@ internal static class QuadDrawer
     /// <summary>Radial fills are drawn as fans of at most this many degrees per triangle.</summary>
     private const float FanStepDegrees = 4f;
 
+    private static readonly float[] CornerDegrees = [45f, 135f, 225f, 315f];
+
+    // The fan of the radial fill being drawn, kept so a ring drawn every frame makes no garbage; drawing is on one thread.
+    [ThreadStatic] private static List<float>? _fanAngles;
+    private static List<float> FanAngles => _fanAngles ??= [];
+
     /// <param name="bottomLeft">The element's bottom-left corner on screen.</param>
     /// <param name="bottomRight">Bottom-right corner: its width runs towards it.</param>
     /// <param name="topLeft">Top-left corner: its height runs towards it.</param>
@@ -96,10 +102,11 @@ internal static class QuadDrawer
         sweepDegrees = Math.Clamp(sweepDegrees, -360f, 360f);
 
         // Fan angles: even steps, plus the element's corners so its edges stay straight.
-        var angles = new List<float>();
+        var angles = FanAngles;
+        angles.Clear();
         var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / FanStepDegrees));
         for (var k = 0; k <= steps; k++) angles.Add(sweepDegrees * k / steps);
-        foreach (var corner in new[] { 45f, 135f, 225f, 315f })
+        foreach (var corner in CornerDegrees)
         {
             var offset = corner + rotation - startDegrees;
             for (var turn = -2; turn <= 2; turn++)

@@ -42,14 +42,22 @@ internal sealed class ShineShader : IDisposable
 
     public bool IsReady { get; }
 
-    /// <summary>Draws the band with <paramref name="draw"/> (the sprite's own quad), then goes back to <paramref name="resume"/>.</summary>
-    public void Draw(float location, Action draw, DitherShader resume)
+    /// <summary>
+    /// Switches to the band at <paramref name="location"/>; false (nothing switched) when there is no band to draw.
+    /// The caller draws the sprite's own quad, then <see cref="End"/> goes back to <paramref name="resume"/>. A pair
+    /// of calls, not a callback: a callback would be a new closure for every box drawn.
+    /// </summary>
+    public bool Begin(float location, DitherShader resume)
     {
-        if (!IsReady || location <= 0f || location >= 1f) return;
+        if (!IsReady || location <= 0f || location >= 1f) return false;
         resume.End();
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _location, location, ShaderUniformDataType.Float);
-        draw();
+        return true;
+    }
+
+    public static void End(DitherShader resume)
+    {
         Raylib.EndShaderMode();
         resume.Begin();
     }

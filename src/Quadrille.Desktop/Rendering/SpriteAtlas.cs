@@ -94,6 +94,15 @@ public sealed class SpriteAtlas : IDisposable
         new("booster plus", () => BoosterImages.Plus(), 0f, "powerup_plus"),
         new("booster coin", () => BoosterImages.Coin(), 0f, "powerup_coin"),
         new("booster halo", () => BoosterImages.Halo(), 0f, "powerup_halo"),
+        new("wheel pointer", () => FestiveImages.Pointer(), 0f, Game.Scenes.Parts.ColorWheelSetup.PointerSpriteId),
+        // The festive theme's own set.
+        new("candy cane across", () => FestiveImages.Stick(horizontal: true), 0f, Game.Content.ThemeContent.FestiveStickHorizontalSpriteId),
+        new("candy cane upright", () => FestiveImages.Stick(horizontal: false), 0f, Game.Content.ThemeContent.FestiveStickVerticalSpriteId),
+        new("peppermint", () => FestiveImages.Joint(), 0f, Game.Content.ThemeContent.FestiveJointSpriteId),
+        new("snowflake", () => FestiveImages.Snowflake(), 0f, Game.Content.ThemeContent.FestivePinSpriteId),
+        new("gift", () => FestiveImages.Gift(), 0f, Game.Content.ThemeContent.FestiveBoxSpriteId),
+        new("festive panel", () => FestiveImages.Panel(), 0f, Game.Content.ThemeContent.FestivePanelSpriteId),
+        new("snowy night", () => FestiveImages.Background(), 0f, Game.Content.ThemeContent.FestiveBackgroundSpriteId),
     ];
 
     /// <summary>An icon for each shape the feature table unlocks, drawn from its template.</summary>

@@ -20,106 +20,139 @@ public static class TextLayout
         TextAlignment alignment, bool wordWrap, float lineSpacing, Measure measure, Func<RichTextRun, float, float> spriteWidth,
         Func<RichTextRun, bool> isBold)
     {
-        var visual = new List<List<PlacedRun>>();
-        var lineSizes = new List<float>();
-        foreach (var line in lines)
+        var placed = new List<PlacedRun>();
+        Layout(lines, pixelsPerUnit, baseFontSize, width, height, alignment, wordWrap, lineSpacing, measure, spriteWidth, isBold,
+            new Buffers(), placed);
+        return placed;
+    }
+
+    /// <summary>What a layout works in, kept by a caller that lays the same text out again and again (a label in a tween).</summary>
+    public sealed class Buffers
+    {
+        // Every line's runs one after the other, x from the line's start; where each line ends; its largest size.
+        internal readonly List<PlacedRun> Runs = [];
+        internal readonly List<int> LineEnds = [];
+        internal readonly List<float> LineSizes = [];
+    }
+
+    /// <summary>As above, into <paramref name="placed"/> (emptied first), working in <paramref name="buffers"/>.</summary>
+    public static void Layout(IReadOnlyList<RichTextLine> lines, float pixelsPerUnit, float baseFontSize, float width, float height,
+        TextAlignment alignment, bool wordWrap, float lineSpacing, Measure measure, Func<RichTextRun, float, float> spriteWidth,
+        Func<RichTextRun, bool> isBold, Buffers buffers, List<PlacedRun> placed)
+    {
+        var runs = buffers.Runs;
+        var lineEnds = buffers.LineEnds;
+        var lineSizes = buffers.LineSizes;
+        runs.Clear();
+        lineEnds.Clear();
+        lineSizes.Clear();
+        placed.Clear();
+        var lineStart = 0;
+        var x = 0f;
+        var maxSize = 0f;
+        for (var l = 0; l < lines.Count; l++)
         {
-            var current = new List<PlacedRun>();
-            var x = 0f;
-            var maxSize = 0f;
-            foreach (var run in line.Runs)
+            var lineRuns = lines[l].Runs;
+            for (var r = 0; r < lineRuns.Count; r++)
             {
+                var run = lineRuns[r];
                 var size = run.Size * pixelsPerUnit;
                 if (run.IsSprite)
                 {
                     var w = spriteWidth(run, size);
-                    if (wordWrap && current.Count > 0 && x + w > width) Break(ref current, ref x, ref maxSize);
-                    current.Add(new PlacedRun(run, "", x, 0f, w, size));
+                    if (wordWrap && runs.Count > lineStart && x + w > width) Break();
+                    runs.Add(new PlacedRun(run, "", x, 0f, w, size));
                     x += w;
                     maxSize = MathF.Max(maxSize, size);
                     continue;
                 }
-                foreach (var word in Words(run.Text))
+                var text = run.Text;
+                var end = 0;
+                while (end < text.Length)
                 {
+                    var word = NextWord(text, ref end);
                     var bold = isBold(run);
                     var trimmed = word.TrimEnd(' ');
-                    if (wordWrap && current.Count > 0 && trimmed.Length > 0 && x + measure(trimmed, size, bold) > width + 0.5f)
-                        Break(ref current, ref x, ref maxSize);
+                    if (wordWrap && runs.Count > lineStart && trimmed.Length > 0 && x + measure(trimmed, size, bold) > width + 0.5f)
+                        Break();
                     var w = measure(word, size, bold);
                     // Words of one run on one line are drawn as one piece.
-                    if (current.Count > 0 && current[^1] is { Run: var last } previous && last == run && !last.IsSprite)
-                        current[^1] = previous with { Text = previous.Text + word, Width = previous.Width + w };
+                    if (runs.Count > lineStart && runs[^1] is { Run: var last } previous && last == run && !last.IsSprite)
+                        runs[^1] = previous with { Text = previous.Text + word, Width = previous.Width + w };
                     else
-                        current.Add(new PlacedRun(run, word, x, 0f, w, size));
+                        runs.Add(new PlacedRun(run, word, x, 0f, w, size));
                     x += w;
                     maxSize = MathF.Max(maxSize, size);
                 }
             }
-            Break(ref current, ref x, ref maxSize);
+            Break();
         }
 
-        void Break(ref List<PlacedRun> current, ref float x, ref float maxSize)
+        void Break()
         {
-            visual.Add(current);
+            lineEnds.Add(runs.Count);
             lineSizes.Add(maxSize > 0f ? maxSize : baseFontSize * pixelsPerUnit);
-            current = [];
+            lineStart = runs.Count;
             x = 0f;
             maxSize = 0f;
         }
 
-        var heights = lineSizes.Select(s => s * LineHeightShare * lineSpacing).ToList();
-        var total = heights.Sum();
+        // Summed as a sequence of floats sums, in double.
+        var sum = 0d;
+        for (var i = 0; i < lineSizes.Count; i++) sum += LineHeight(lineSizes[i], lineSpacing);
+        var total = (float)sum;
         var top = alignment switch
         {
             TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => 0f,
             TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => height - total,
             _ => (height - total) * 0.5f,
         };
-        var placed = new List<PlacedRun>();
         var y = top;
-        for (var i = 0; i < visual.Count; i++)
+        var first = 0;
+        for (var i = 0; i < lineEnds.Count; i++)
         {
-            var runs = visual[i];
-            var lineWidth = runs.Count == 0 ? 0f : LineWidth(runs, measure, isBold);
+            var next = lineEnds[i];
+            var lineWidth = next == first ? 0f : LineWidth(runs[next - 1], measure, isBold);
             var left = alignment switch
             {
                 TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => 0f,
                 TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => width - lineWidth,
                 _ => (width - lineWidth) * 0.5f,
             };
-            var maxSize = lineSizes[i];
-            var boxTop = y + (heights[i] - maxSize) * 0.5f;
-            foreach (var r in runs)
+            var lineSize = lineSizes[i];
+            var lineHeight = LineHeight(lineSize, lineSpacing);
+            var boxTop = y + (lineHeight - lineSize) * 0.5f;
+            for (var j = first; j < next; j++)
             {
+                var run = runs[j];
                 // Smaller runs drop so every run shares the line's baseline.
-                var dy = TextRenderer.BaselineShare * (maxSize - r.PixelSize);
-                placed.Add(r with { X = left + r.X, Y = boxTop + dy });
+                var dy = TextRenderer.BaselineShare * (lineSize - run.PixelSize);
+                placed.Add(run with { X = left + run.X, Y = boxTop + dy });
             }
-            y += heights[i];
+            y += lineHeight;
+            first = next;
         }
-        return placed;
+        runs.Clear();
     }
 
+    private static float LineHeight(float lineSize, float lineSpacing) => lineSize * LineHeightShare * lineSpacing;
+
     /// <summary>The line's width without its trailing spaces, so centred and right-aligned text sits true.</summary>
-    private static float LineWidth(List<PlacedRun> runs, Measure measure, Func<RichTextRun, bool> isBold)
+    private static float LineWidth(PlacedRun last, Measure measure, Func<RichTextRun, bool> isBold)
     {
-        var last = runs[^1];
         if (last.Run.IsSprite) return last.X + last.Width;
         var trimmed = last.Text.TrimEnd(' ');
         return last.X + (trimmed.Length == last.Text.Length ? last.Width : measure(trimmed, last.PixelSize, isBold(last.Run)));
     }
 
-    /// <summary>Splits text into words, each keeping the spaces after it.</summary>
-    internal static IEnumerable<string> Words(string text)
+    /// <summary>The word from <paramref name="end"/> with the spaces after it; a text of one word is itself, not a copy.</summary>
+    private static string NextWord(string text, ref int end)
     {
-        var start = 0;
-        var i = 0;
-        while (i < text.Length)
-        {
-            while (i < text.Length && text[i] != ' ') i++;
-            while (i < text.Length && text[i] == ' ') i++;
-            yield return text[start..i];
-            start = i;
-        }
+        var start = end;
+        var i = end;
+        while (i < text.Length && text[i] != ' ') i++;
+        while (i < text.Length && text[i] == ' ') i++;
+        end = i;
+        return text[start..i];
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Rendering;
 using Quadrille.Engine.UI;
 using Raylib_cs;
 using Image = Quadrille.Engine.UI.Image;
@@ -15,6 +17,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly TextRenderer _text;
     private readonly SpotlightPainter _spotlights;
+    // Weak: a label that goes takes its layout with it.
+    private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
 
     public UiRenderer(SpriteAtlas atlas, TextRenderer text)
     {
@@ -109,15 +113,15 @@ internal sealed class UiRenderer : IDisposable
         var height = quad.Height;
         if (width <= 0f || height <= 0f) return;
         var ppu = label.PixelsPerUnit;
-        var placed = TextLayout.Layout(label.Lines, ppu, label.FontSize, width, height, label.Alignment, label.WordWrap, label.LineSpacing,
-            _text.Measure, (run, size) => SpriteWidth(label, run, size), label.IsBold);
+        var placed = _layouts.GetOrCreateValue(label).For(label, ppu, width, height, _text);
 
         // The label's own axes on screen, so turned labels turn their text.
         var right = (quad.TopRight - quad.TopLeft) / width;
         var down = (quad.BottomLeft - quad.TopLeft) / height;
         var rotation = quad.RotationDegrees;
-        foreach (var p in placed)
+        for (var i = 0; i < placed.Count; i++)
         {
+            var p = placed[i];
             var at = quad.TopLeft + right * p.X + down * p.Y;
             var color = label.RunColor(p.Run);
             if (p.Run.IsSprite)
@@ -134,6 +138,61 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    public void Dispose() => _spotlights.Dispose();
+}
+
+/// <summary>
+/// A label's text as last laid out, kept until what the layout read changes: the parsed lines (its text, font size
+/// and rich-text switch), its size on screen, its layout settings and the shapes of its inline sprites. Laying every
+/// label out again every frame was most of the drawing's garbage.
+/// </summary>
+internal sealed class LabelLayout
+{
+    private readonly List<float> _spriteAspects = [];
+    private IReadOnlyList<RichTextLine>? _lines;
+    private float _pixelsPerUnit, _width, _height, _fontSize, _lineSpacing;
+    private TextAlignment _alignment;
+    private bool _wordWrap, _bold;
+    private readonly List<PlacedRun> _placed = [];
+    private readonly TextLayout.Buffers _buffers = new();
+    // One label's, made on its first layout: the same every time after.
+    private TextLayout.Measure? _measure;
+    private Func<RichTextRun, float, float>? _spriteWidth;
+    private Func<RichTextRun, bool>? _isBold;
+
+    public IReadOnlyList<PlacedRun> For(Label label, float pixelsPerUnit, float width, float height, TextRenderer text)
+    {
+        var lines = label.Lines;
+        if (ReferenceEquals(lines, _lines) && pixelsPerUnit == _pixelsPerUnit && width == _width && height == _height
+            && label.FontSize == _fontSize && label.LineSpacing == _lineSpacing && label.Alignment == _alignment
+            && label.WordWrap == _wordWrap && label.Bold == _bold && SameSprites(label))
+            return _placed;
+        _lines = lines;
+        (_pixelsPerUnit, _width, _height) = (pixelsPerUnit, width, height);
+        (_fontSize, _lineSpacing, _alignment, _wordWrap, _bold) = (label.FontSize, label.LineSpacing, label.Alignment, label.WordWrap, label.Bold);
+        _spriteAspects.Clear();
+        foreach (var sprite in label.Sprites) _spriteAspects.Add(Aspect(sprite));
+        // Laid out again into the same lists: a label in a tween changes size every frame.
+        TextLayout.Layout(lines, pixelsPerUnit, label.FontSize, width, height, label.Alignment, label.WordWrap, label.LineSpacing,
+            _measure ??= text.Measure, _spriteWidth ??= SpriteWidthOf(label), _isBold ??= label.IsBold, _buffers, _placed);
+        return _placed;
+    }
+
+    // The maker of the sprite-width rule stands apart: a lambda that captures the label makes its closure on entry
+    // to the method that holds it, so in the method above it would cost every frame, laid out again or not.
+    private static Func<RichTextRun, float, float> SpriteWidthOf(Label label) => (run, size) => SpriteWidth(label, run, size);
+
+    private bool SameSprites(Label label)
+    {
+        var sprites = label.Sprites;
+        if (sprites.Count != _spriteAspects.Count) return false;
+        for (var i = 0; i < sprites.Count; i++)
+            if (Aspect(sprites[i]) != _spriteAspects[i]) return false;
+        return true;
+    }
+
+    private static float Aspect(Sprite? sprite) => sprite is null || sprite.Size.Y <= 0f ? 0f : sprite.Size.X / sprite.Size.Y;
+
     /// <summary>Inline sprites are as tall as their run's text, at the sprite's own aspect.</summary>
     private static float SpriteWidth(Label label, RichTextRun run, float pixelSize)
     {
@@ -141,8 +200,6 @@ internal sealed class UiRenderer : IDisposable
         if (sprite is null || sprite.Size.Y <= 0f) return pixelSize;
         return pixelSize * sprite.Size.X / sprite.Size.Y;
     }
-
-    public void Dispose() => _spotlights.Dispose();
 }
 
 /// <summary>
@@ -182,8 +239,9 @@ internal sealed class SpotlightPainter : IDisposable
         // Each hole scales what lies under it by one minus its coverage.
         Rlgl.SetBlendFactors(Rlgl.ZERO, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        foreach (var hole in holes)
+        for (var i = 0; i < holes.Count; i++)
         {
+            var hole = holes[i];
             var style = hole.Sprite is { } sprite ? _atlas.Get(sprite.Id) : hole.Shape == HoleShape.Ellipse ? _atlas.Ellipse : _atlas.White;
             var q = hole.Quad;
             var border = hole.Border != Vector4.Zero ? hole.Border : new Vector4(style.BorderPixels(q.Width, q.Height, 1f, onCanvas: false));

@@ -31,8 +31,11 @@ internal sealed class WorldRenderer
         if (camera is null) return;
         var view = new WorldView(camera.Transform.Position, camera.OrthographicSize, screenWidth, screenHeight);
         Span<Vector3> corners = stackalloc Vector3[4];
-        foreach (var renderer in world.Rendering.RenderersInDrawOrder())
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var renderers = world.Rendering.RenderersInDrawOrder();
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
             beforeRenderer?.Invoke(renderer.SortingOrder);
             switch (renderer)
             {
@@ -54,10 +57,12 @@ internal sealed class WorldRenderer
         Vector2 bl = view.ToScreen(corners[0]), br = view.ToScreen(corners[1]), tl = view.ToScreen(corners[3]);
         var border = style.BorderPixels(Vector2.Distance(bl, br), Vector2.Distance(bl, tl), view.PixelsPerUnit, onCanvas: false);
         QuadDrawer.Draw(style, bl, br, tl, tint, new Vector4(border), flipX: sprite.FlipX, flipY: sprite.FlipY);
-        if (sprite.Material is { } shiny && shiny.HasFloat(ShineShader.LocationParameter))
-            _shine.Draw(shiny.GetFloat(ShineShader.LocationParameter),
-                () => QuadDrawer.Draw(style, bl, br, tl, Color.White with { A = tint.A }, new Vector4(border), flipX: sprite.FlipX, flipY: sprite.FlipY),
-                _dither);
+        if (sprite.Material is { } shiny && shiny.HasFloat(ShineShader.LocationParameter)
+            && _shine.Begin(shiny.GetFloat(ShineShader.LocationParameter), _dither))
+        {
+            QuadDrawer.Draw(style, bl, br, tl, Color.White with { A = tint.A }, new Vector4(border), flipX: sprite.FlipX, flipY: sprite.FlipY);
+            ShineShader.End(_dither);
+        }
     }
 
     private void DrawParticles(ParticleSystem system, in WorldView view)

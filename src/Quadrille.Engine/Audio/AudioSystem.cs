@@ -17,6 +17,9 @@ public sealed class AudioSystem : IDisposable
     private const int MaxReportedBackendFaults = 10;
 
     private readonly List<Voice> _voices = [];
+    // The voices as a frame began (a voice that ends may start another), kept so no frame makes a new copy.
+    private readonly List<Voice> _updating = [];
+    private readonly Action _updateBackend;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly List<AudioClip> _clipOrder = [];
     private readonly HashSet<AudioClip> _loaded = new(ReferenceEqualityComparer.Instance);
@@ -28,6 +31,7 @@ public sealed class AudioSystem : IDisposable
 
     public AudioSystem()
     {
+        _updateBackend = () => _backend.Update();
         DefaultMixer = new AudioMixer("Main");
         MusicGroup = DefaultMixer.AddGroup("Music");
         SfxGroup = DefaultMixer.AddGroup("SFX");
@@ -103,17 +107,32 @@ public sealed class AudioSystem : IDisposable
         foreach (var v in _voices.ToArray()) End(v);
     }
 
-    /// <summary>Advances voices on the unscaled clock, ends those past their clip, and passes new volumes and pitches on.</summary>
-    internal void Update()
+    /// <summary>How long the music takes to fade down when the game pauses, and up again when it goes on.</summary>
+    public const float PauseFadeSeconds = 0.5f;
+
+    private float _pauseFade = 1f;
+
+    /// <summary>What the pause leaves of the music's volume: 1 in play, down to 0 while paused.</summary>
+    public float PauseFade => _pauseFade;
+
+    /// <summary>
+    /// Advances voices on the unscaled clock, ends those past their clip, and passes new volumes and pitches on.
+    /// Paused, voices keep their place and only the music's fade moves, by the real time of the frame.
+    /// </summary>
+    internal void Update(float realDelta, bool paused)
     {
-        foreach (var v in _voices.ToArray())
+        var step = Math.Clamp(realDelta, 0f, 1f) / PauseFadeSeconds;
+        _pauseFade = paused ? Math.Max(0f, _pauseFade - step) : Math.Min(1f, _pauseFade + step);
+        _updating.Clear();
+        _updating.AddRange(_voices);
+        foreach (var v in _updating)
         {
             if (v.Source.IsDestroyed)
             {
                 End(v);
                 continue;
             }
-            if (!v.Paused)
+            if (!v.Paused && !paused)
             {
                 var now = v.Clock.UnscaledTime;
                 v.Position += (now - v.LastTime) * v.Source.Pitch;
@@ -133,19 +152,25 @@ public sealed class AudioSystem : IDisposable
                 }
             }
             var gain = GainOf(v);
-            if (gain != v.SentVolume)
-            {
-                v.SentVolume = gain;
-                Call(() => _backend.SetVoiceVolume(v.Id, gain));
-            }
+            if (gain != v.SentVolume) SendVolume(v, gain);
             var pitch = v.Source.Pitch;
-            if (pitch != v.SentPitch)
-            {
-                v.SentPitch = pitch;
-                Call(() => _backend.SetVoicePitch(v.Id, pitch));
-            }
+            if (pitch != v.SentPitch) SendPitch(v, pitch);
         }
-        Call(_backend.Update);
+        _updating.Clear();
+        Call(_updateBackend);
+    }
+
+    // Their own methods: a lambda in the loop above would make its closure for every voice on every frame, sent or not.
+    private void SendVolume(Voice v, float gain)
+    {
+        v.SentVolume = gain;
+        Call(() => _backend.SetVoiceVolume(v.Id, gain));
+    }
+
+    private void SendPitch(Voice v, float pitch)
+    {
+        v.SentPitch = pitch;
+        Call(() => _backend.SetVoicePitch(v.Id, pitch));
     }
 
     public void Dispose() => StopAll();
@@ -209,7 +234,16 @@ public sealed class AudioSystem : IDisposable
     {
         var s = v.Source;
         if (s.Mute) return 0f;
-        return s.Volume * v.VolumeScale * (s.OutputGroup?.Gain ?? 1f) * _listenerVolume;
+        var fade = _pauseFade < 1f && IsMusic(s.OutputGroup) ? _pauseFade : 1f;
+        return s.Volume * v.VolumeScale * (s.OutputGroup?.Gain ?? 1f) * _listenerVolume * fade;
+    }
+
+    private bool IsMusic(AudioMixerGroup? group)
+    {
+        // Up through the parents, and from a mixer's master on into the group it feeds.
+        for (var g = group; g is not null; g = g.Parent ?? (ReferenceEquals(g, g.Mixer.Master) ? g.Mixer.Output : null))
+            if (ReferenceEquals(g, MusicGroup)) return true;
+        return false;
     }
 
     /// <summary>(Re)starts a voice on the device under a fresh id, from the point it has reached.</summary>

@@ -141,15 +141,33 @@ public sealed class GameObject
     {
         // The object being switched has already changed its own flag; below it, an object switched off by itself stays as it is.
         if (!isRoot && !obj._activeSelf) return;
-        if (active)
+        // What the object holds is taken down before any callback can add or take away some. The lists are the
+        // world's, used as stacks: a callback may switch other objects, whose walks stack above this one's and are
+        // gone again before it goes on.
+        var lifecycle = obj.World.Lifecycle;
+        var components = lifecycle.ComponentWalk;
+        var children = lifecycle.ChildWalk;
+        int firstComponent = components.Count, firstChild = children.Count;
+        components.AddRange(obj._components);
+        children.AddRange(obj.Transform.Children);
+        int endComponent = components.Count, endChild = children.Count;
+        try
         {
-            foreach (var c in obj._components.ToArray()) obj.World.Lifecycle.OnBecameActive(c);
-            foreach (var child in obj.Transform.Children.ToArray()) Propagate(child.GameObject, true);
+            if (active)
+            {
+                for (var i = firstComponent; i < endComponent; i++) lifecycle.OnBecameActive(components[i]);
+                for (var i = firstChild; i < endChild; i++) Propagate(children[i].GameObject, true);
+            }
+            else
+            {
+                for (var i = firstChild; i < endChild; i++) Propagate(children[i].GameObject, false);
+                for (var i = firstComponent; i < endComponent; i++) lifecycle.OnBecameInactive(components[i]);
+            }
         }
-        else
+        finally
         {
-            foreach (var child in obj.Transform.Children.ToArray()) Propagate(child.GameObject, false);
-            foreach (var c in obj._components.ToArray()) obj.World.Lifecycle.OnBecameInactive(c);
+            components.RemoveRange(firstComponent, components.Count - firstComponent);
+            children.RemoveRange(firstChild, children.Count - firstChild);
         }
     }
 

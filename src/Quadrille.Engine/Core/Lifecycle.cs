@@ -10,15 +10,13 @@ namespace Quadrille.Engine.Core;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private readonly HashSet<Type> _withoutUpdate = [];
-    private readonly HashSet<Type> _withoutLateUpdate = [];
-    private readonly List<Component> _updating = [];
-    private readonly List<Component> _lateUpdating = [];
+    private readonly Updaters _updating = new("Update", static c => c.CallUpdate(), static c => c.ReachedBaseUpdate);
+    private readonly Updaters _lateUpdating = new("LateUpdate", static c => c.CallLateUpdate(), static c => c.ReachedBaseLateUpdate);
     private readonly Queue<Component> _toStart = new();
-    private Component[] _updateSnapshot = [];
-    private Component[] _lateSnapshot = [];
-    private bool _updateDirty;
-    private bool _lateDirty;
+
+    /// <summary>The stacks the switching of objects on and off walks their components and children on.</summary>
+    internal List<Component> ComponentWalk { get; } = [];
+    internal List<Transform> ChildWalk { get; } = [];
 
     private readonly List<Component> _held = [];
     private int _holdDepth;
@@ -45,8 +43,8 @@ internal sealed class Lifecycle
 
     public void OnComponentRemoved(Component c)
     {
-        if (_updating.Remove(c)) _updateDirty = true;
-        if (_lateUpdating.Remove(c)) _lateDirty = true;
+        _updating.Remove(c);
+        _lateUpdating.Remove(c);
     }
 
     public void OnBecameActive(Component c)
@@ -65,9 +63,8 @@ internal sealed class Lifecycle
         }
         if (!c.Enabled || c.IsRunning) return;
         c.IsRunning = true;
-        var type = c.GetType();
-        if (!_withoutUpdate.Contains(type)) { _updating.Add(c); _updateDirty = true; }
-        if (!_withoutLateUpdate.Contains(type)) { _lateUpdating.Add(c); _lateDirty = true; }
+        _updating.Add(c);
+        _lateUpdating.Add(c);
         Invoke(c, static x => x.CallOnEnable(), "OnEnable");
         if (!c.Started) _toStart.Enqueue(c);
     }
@@ -76,8 +73,8 @@ internal sealed class Lifecycle
     {
         if (!c.IsRunning) return;
         c.IsRunning = false;
-        if (_updating.Remove(c)) _updateDirty = true;
-        if (_lateUpdating.Remove(c)) _lateDirty = true;
+        _updating.Remove(c);
+        _lateUpdating.Remove(c);
         c.CancelDisableToken();
         Invoke(c, static x => x.CallOnDisable(), "OnDisable");
     }
@@ -104,31 +101,9 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunUpdates()
-    {
-        if (_updateDirty) { _updateSnapshot = _updating.ToArray(); _updateDirty = false; }
-        foreach (var c in _updateSnapshot)
-        {
-            if (!c.IsRunning || !c.Started) continue;
-            Invoke(c, static x => x.CallUpdate(), "Update");
-            if (!c.ReachedBaseUpdate) continue;
-            _withoutUpdate.Add(c.GetType());
-            if (_updating.Remove(c)) _updateDirty = true;
-        }
-    }
+    public void RunUpdates() => _updating.Run(this);
 
-    public void RunLateUpdates()
-    {
-        if (_lateDirty) { _lateSnapshot = _lateUpdating.ToArray(); _lateDirty = false; }
-        foreach (var c in _lateSnapshot)
-        {
-            if (!c.IsRunning || !c.Started) continue;
-            Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
-            if (!c.ReachedBaseLateUpdate) continue;
-            _withoutLateUpdate.Add(c.GetType());
-            if (_lateUpdating.Remove(c)) _lateDirty = true;
-        }
-    }
+    public void RunLateUpdates() => _lateUpdating.Run(this);
 
     public void Invoke(Component c, Action<Component> call, string what)
     {
@@ -140,6 +115,69 @@ internal sealed class Lifecycle
         {
             // One faulty component must not stop the frame; the fault is reported with its stack.
             Log.Exception(e, $"{what} of {c}");
+        }
+    }
+
+    /// <summary>
+    /// The components one frame call (Update or LateUpdate) runs on, and the types learnt to have none. Walked on a
+    /// kept copy that is written again only when the set has changed, and grows only when the set outgrows it: the
+    /// set changes whenever something is switched on or off, and a new copy each time was garbage on many frames.
+    /// </summary>
+    private sealed class Updaters(string what, Action<Component> call, Func<Component, bool> reachedBase)
+    {
+        private readonly HashSet<Type> _without = [];
+        private readonly List<Component> _list = [];
+        private Component[] _snapshot = [];
+        private int _count;
+        private bool _dirty;
+        private bool _running;
+
+        public int Count => _list.Count;
+
+        public void Add(Component c)
+        {
+            if (_without.Contains(c.GetType())) return;
+            _list.Add(c);
+            _dirty = true;
+        }
+
+        public void Remove(Component c)
+        {
+            if (_list.Remove(c)) _dirty = true;
+        }
+
+        public void Run(Lifecycle owner)
+        {
+            // A step run from inside this walk walks a copy of its own; the kept one is in use.
+            if (_running)
+            {
+                foreach (var c in _list.ToArray()) Call(owner, c);
+                return;
+            }
+            if (_dirty)
+            {
+                if (_snapshot.Length < _list.Count) _snapshot = new Component[Math.Max(_list.Count, _snapshot.Length * 2)];
+                _list.CopyTo(_snapshot);
+                // Slots past the end are emptied so that the copy holds nothing that has gone.
+                if (_count > _list.Count) Array.Clear(_snapshot, _list.Count, _count - _list.Count);
+                _count = _list.Count;
+                _dirty = false;
+            }
+            _running = true;
+            try
+            {
+                for (var i = 0; i < _count; i++) Call(owner, _snapshot[i]);
+            }
+            finally { _running = false; }
+        }
+
+        private void Call(Lifecycle owner, Component c)
+        {
+            if (!c.IsRunning || !c.Started) return;
+            owner.Invoke(c, call, what);
+            if (!reachedBase(c)) return;
+            _without.Add(c.GetType());
+            Remove(c);
         }
     }
 }

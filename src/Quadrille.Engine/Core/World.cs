@@ -113,13 +113,33 @@ public sealed class World : IDisposable
         Diagnostics.Log.Use(Log);
     }
 
-    /// <summary>One frame: clock, scene switch, input, physics, Start and Update, waits, tweens, LateUpdate.</summary>
+    /// <summary>
+    /// Whether the game stops while its window is in the background (focus lost or minimised). Off, it plays on.
+    /// </summary>
+    public bool PausesInBackground { get; set; } = true;
+
+    /// <summary>The game is stopped because its window is in the background.</summary>
+    public bool IsPaused => PausesInBackground && !Input.HasFocus;
+
+    /// <summary>
+    /// One frame: clock, scene switch, input, physics, Start and Update, waits, tweens, LateUpdate. While paused
+    /// nothing of the game moves, neither clock advances and the input waits; only the music fades down.
+    /// </summary>
     public void Step(float deltaSeconds)
     {
         MakeCurrent();
+        var frameStart = Clock.UnscaledTime;
+        if (Input.ApplyFocus() && PausesInBackground)
+            Log.Write(LogLevel.Info, Input.HasFocus ? "The window is back: the game goes on." : "The window is in the background: the game is paused.");
+        Input.Held = IsPaused;
+        if (IsPaused)
+        {
+            Audio.Update(deltaSeconds, paused: true);
+            return;
+        }
         Clock.Advance(deltaSeconds);
         Scenes.ProcessPending();
-        Input.Dispatch();
+        Input.Dispatch(frameStart);
         Canvases.ProcessPointer();
         Physics.Step(Clock.DeltaTime);
         Lifecycle.RunStarts();
@@ -128,7 +148,7 @@ public sealed class World : IDisposable
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Lifecycle.RunStarts();
         Lifecycle.RunLateUpdates();
-        Audio.Update();
+        Audio.Update(Clock.UnscaledDeltaTime, paused: false);
         Input.EndFrame();
     }
 

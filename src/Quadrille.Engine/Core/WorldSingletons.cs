@@ -36,6 +36,18 @@ public sealed class WorldSingletons
         }
     }
 
+    /// <summary>As above, with what the maker needs handed in, so a caller asking every frame makes no closure.</summary>
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> create) where T : class
+    {
+        lock (_gate)
+        {
+            if (_items.TryGetValue(typeof(T), out var found)) return (T)found;
+            var made = create(state);
+            _items[typeof(T)] = made;
+            return made;
+        }
+    }
+
     public void Set<T>(T value) where T : class
     {
         lock (_gate) _items[typeof(T)] = value;

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Diagnostics;
 
 namespace Quadrille.Engine.Input;
 
-public enum ScriptCommand { Down, Move, Up, Tap, Drag, Key, KeyDown, KeyUp, Screenshot, Quit }
+public enum ScriptCommand { Down, Move, Up, Tap, Drag, Key, KeyDown, KeyUp, Screenshot, Quit, Option, Size }
 
 /// <summary>One timed line of an input script. Coordinates are screen pixels unless <see cref="World"/> is set.</summary>
 public sealed record ScriptStep(int Line, double Time, ScriptCommand Command, Vector2 Point, bool InWorld, float Duration, Key Key, string Argument);
@@ -16,7 +17,9 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// One command per line: a time in seconds since the script started, a command and its arguments;
 /// '#' starts a comment. Points are screen pixels (origin top-left, y downward), or world units
 /// after the word 'w'. Commands: down X Y, move X Y, up, tap X Y, drag X Y SECONDS, key K, keydown K,
-/// keyup K, screenshot FILE, quit. Times, durations and pixels are finite and never negative; world units may be.
+/// keyup K, screenshot FILE, size W H (the screen the game lays itself out for, whole pixels), quit, option LABEL
+/// (runs the debug console's option of that label). Times, durations and pixels are finite and never negative; world
+/// units may be.
 /// </summary>
 public sealed class InputScript
 {
@@ -83,6 +86,16 @@ public sealed class InputScript
                     if (args.Length != 1) throw new InputScriptException($"{Where()}: 'screenshot' takes one file name");
                     argument = args[0];
                     break;
+                case ScriptCommand.Option:
+                    if (args.Length == 0) throw new InputScriptException($"{Where()}: 'option' takes the label of a debug option");
+                    argument = string.Join(' ', args);
+                    break;
+                case ScriptCommand.Size:
+                    if (args.Length != 2 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                                         || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
+                        throw new InputScriptException($"{Where()}: 'size' takes a width and a height in whole pixels (1 or more)");
+                    point = new Vector2(w, h);
+                    break;
                 case ScriptCommand.Up or ScriptCommand.Quit:
                     if (args.Length != 0) throw new InputScriptException($"{Where()}: '{words[1]}' takes no arguments");
                     break;
@@ -116,17 +129,22 @@ public sealed class InputScriptPlayer
     private readonly List<(Key Key, int Frames)> _keyReleases = [];
     private int _next;
     private bool _tapRelease;
+    private readonly List<ScriptStep> _host = [];
     private (Vector2 From, Vector2 To, double Start, float Duration)? _drag;
 
     public InputScriptPlayer(InputScript script) => _script = script;
 
     public bool IsFinished => _next >= _script.Steps.Count && _drag is null && !_tapRelease && _keyReleases.Count == 0;
 
-    /// <summary>Feeds everything due by <paramref name="elapsed"/> seconds; returns the host commands that came due.</summary>
+    /// <summary>
+    /// Feeds everything due by <paramref name="elapsed"/> seconds; returns the host commands that came due, in a list
+    /// the next call reuses (a script plays every frame).
+    /// </summary>
     public IReadOnlyList<ScriptStep> Apply(World world, double elapsed)
     {
         var input = world.Input;
-        var host = new List<ScriptStep>();
+        var host = _host;
+        host.Clear();
 
         if (_tapRelease)
         {
@@ -178,6 +196,11 @@ public sealed class InputScriptPlayer
                     break;
                 case ScriptCommand.KeyUp:
                     input.FeedKey(step.Key, false);
+                    break;
+                case ScriptCommand.Option:
+                    var console = world.Platform.DebugConsole;
+                    if (console.Options.FirstOrDefault(o => o.Label == step.Argument) is { } option) console.Run(option);
+                    else Log.Warning($"Script line {step.Line}: no debug option '{step.Argument}'");
                     break;
                 default:
                     host.Add(step);

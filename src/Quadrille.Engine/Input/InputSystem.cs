@@ -21,13 +21,18 @@ public sealed class PointerState
 /// </summary>
 public sealed class InputSystem
 {
-    private readonly List<InputEvent> _queue = [];
+    private List<InputEvent> _queue = [];
+    // The queue being delivered, swapped with the one the host feeds, so no frame copies either.
+    private List<InputEvent> _delivering = [];
     private readonly List<InputAction> _actions = [];
+    // The actions as an event began (an action's handler may register or drop actions), kept between events.
+    private readonly List<InputAction> _receiving = [];
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pressedThisFrame = [];
     private readonly HashSet<Key> _releasedThisFrame = [];
     private Vector2 _fedPosition;
     private bool _fedPressed;
+    private bool _fedFocus = true;
 
     public PointerState Pointer { get; } = new();
 
@@ -40,8 +45,13 @@ public sealed class InputSystem
     {
         if (screenPosition == _fedPosition) return;
         _fedPosition = screenPosition;
-        _queue.Add(new InputEvent(InputEventKind.PointerMove, screenPosition, Key.None));
+        // Held back while the game is paused: only where the pointer ended up matters when it goes on.
+        if (Held && _queue.Count > 0 && _queue[^1].Kind == InputEventKind.PointerMove) _queue[^1] = _queue[^1] with { Position = screenPosition };
+        else _queue.Add(new InputEvent(InputEventKind.PointerMove, screenPosition, Key.None));
     }
+
+    /// <summary>The window gained or lost the keyboard focus (or was minimised); seen from the next frame.</summary>
+    public void FeedFocus(bool focused) => _fedFocus = focused;
 
     public void FeedPointerButton(bool pressed)
     {
@@ -56,6 +66,26 @@ public sealed class InputSystem
     }
 
     // ---- game side ----
+
+    /// <summary>Whether the window has the focus as of this frame.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The frame the focus went away or came back.</summary>
+    public bool FocusChangedThisFrame { get; private set; }
+
+    /// <summary>True while the world is paused: queued input waits for it to go on.</summary>
+    internal bool Held { get; set; }
+
+    /// <summary>Sees every event as the game receives it, with the frame's start on the unscaled clock.</summary>
+    internal InputRecorder? Recorder { get; set; }
+
+    /// <summary>Takes the focus the host fed; true when it changed.</summary>
+    internal bool ApplyFocus()
+    {
+        FocusChangedThisFrame = HasFocus != _fedFocus;
+        HasFocus = _fedFocus;
+        return FocusChangedThisFrame;
+    }
 
     public bool IsKeyHeld(Key key) => _held.Contains(key);
     public bool WasKeyPressedThisFrame(Key key) => _pressedThisFrame.Contains(key);
@@ -72,11 +102,13 @@ public sealed class InputSystem
     internal void Unregister(InputAction action) => _actions.Remove(action);
 
     /// <summary>Applies the queued input to the pointer, keys and actions. Runs at the start of a frame.</summary>
-    internal void Dispatch()
+    internal void Dispatch(double frameStart)
     {
         var start = Pointer.Position;
-        var events = _queue.ToArray();
-        _queue.Clear();
+        var events = _queue;
+        _queue = _delivering;
+        _delivering = events;
+        Recorder?.Frame(frameStart, events);
         foreach (var e in events)
         {
             switch (e.Kind)
@@ -101,8 +133,12 @@ public sealed class InputSystem
                     if (_held.Remove(e.Key)) _releasedThisFrame.Add(e.Key);
                     break;
             }
-            foreach (var action in _actions.ToArray()) action.Process(e);
+            _receiving.Clear();
+            _receiving.AddRange(_actions);
+            foreach (var action in _receiving) action.Process(e);
         }
+        events.Clear();
+        _receiving.Clear();
         Pointer.Delta = Pointer.Position - start;
     }
 

@@ -16,6 +16,7 @@ public sealed class PlatformServices
     private IReviewService _review;
     private IDebugConsole _debugConsole;
     private ISaveStore _saveStore;
+    private DesktopPreferences? _preferences;
 
     public PlatformServices(string dataDirectory, PlatformKind kind)
     {
@@ -65,6 +66,9 @@ public sealed class PlatformServices
         get => _saveStore;
         set => _saveStore = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>The desktop player's own choices, read through the save store the first time they are asked for.</summary>
+    public DesktopPreferences Preferences => _preferences ??= DesktopPreferences.Load(_saveStore, PersistentDataPath);
 
     /// <summary>Game time and frame of the world now running, for stamping records (never the wall clock).</summary>
     internal static PlatformStamp Now()

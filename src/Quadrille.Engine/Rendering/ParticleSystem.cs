@@ -134,7 +134,10 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The live particles, oldest first. Valid until the system next changes.</summary>
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
-    public override bool IsVisible => _count > 0 && IsActiveAndEnabled;
+    /// <summary>A canvas draws this system (its place is in screen pixels), so the world's drawing leaves it out.</summary>
+    public bool DrawnOnCanvas { get; set; }
+
+    public override bool IsVisible => _count > 0 && IsActiveAndEnabled && !DrawnOnCanvas;
 
     // ---- Control
 

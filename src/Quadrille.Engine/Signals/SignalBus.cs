@@ -10,7 +10,11 @@ public sealed class SignalBus
     {
         public Type Type { get; } = type;
         public bool SubscriberOptional { get; } = subscriberOptional;
-        public List<(Delegate Key, Action<object> Call)> Handlers { get; } = [];
+        /// <summary>
+        /// Replaced, never changed, on every subscribe and unsubscribe: a fire delivers to the array it started with,
+        /// so handlers that subscribe or unsubscribe meanwhile need no copy on every fire.
+        /// </summary>
+        public (Delegate Key, Action<object> Call)[] Handlers { get; set; } = [];
     }
 
     private readonly Dictionary<Type, Declaration> _declarations = [];
@@ -34,15 +38,14 @@ public sealed class SignalBus
 
     public bool IsDeclared<T>() => _declarations.ContainsKey(typeof(T));
     public bool IsSubscriberOptional<T>() => Require(typeof(T)).SubscriberOptional;
-    public int SubscriberCount<T>() => Require(typeof(T)).Handlers.Count;
+    public int SubscriberCount<T>() => Require(typeof(T)).Handlers.Length;
 
     public void Fire<T>(T signal) where T : notnull
     {
         var declaration = Require(signal.GetType());
         Fired?.Invoke(signal);
-        if (declaration.Handlers.Count == 0) return;
         // A handler may subscribe or unsubscribe while we deliver; deliver to those present at the start.
-        foreach (var (key, call) in declaration.Handlers.ToArray())
+        foreach (var (key, call) in declaration.Handlers)
         {
             try
             {
@@ -75,7 +78,7 @@ public sealed class SignalBus
         var declaration = Require(type);
         if (declaration.Handlers.Any(h => h.Key.Equals(key)))
             throw new InvalidOperationException($"The same handler subscribed twice to {type.Name} on {Name}.");
-        declaration.Handlers.Add((key, call));
+        declaration.Handlers = [.. declaration.Handlers, (key, call)];
         return new Subscription(this, type, key);
     }
 
@@ -94,8 +97,8 @@ public sealed class SignalBus
     private void Remove(Type type, Delegate key, bool quiet)
     {
         var declaration = Require(type);
-        var index = declaration.Handlers.FindIndex(h => h.Key.Equals(key));
-        if (index >= 0) declaration.Handlers.RemoveAt(index);
+        var index = Array.FindIndex(declaration.Handlers, h => h.Key.Equals(key));
+        if (index >= 0) declaration.Handlers = [.. declaration.Handlers[..index], .. declaration.Handlers[(index + 1)..]];
         else if (!quiet) throw new InvalidOperationException($"Unsubscribing a handler that is not subscribed to {type.Name} on {Name}.");
     }
 

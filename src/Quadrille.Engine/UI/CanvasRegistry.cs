@@ -14,6 +14,7 @@ public sealed class CanvasRegistry
     private readonly List<Canvas> _canvases = [];
     private readonly List<CutoutImage> _cutouts = [];
     private readonly List<Graphic> _ordered = [];
+    private readonly List<Graphic> _drawn = [];
     private readonly List<Canvas> _sortedCanvases = [];
     private readonly List<PointerEvent> _pointerEvents = [];
     private readonly InputAction _pointerButton;
@@ -37,13 +38,27 @@ public sealed class CanvasRegistry
         {
             _sortedCanvases.Clear();
             foreach (var c in _canvases)
-                if (c.IsActiveAndEnabled && c.IsRootCanvas) _sortedCanvases.Add(c);
-            // A stable sort: equal orders keep the order the canvases were switched on. Camera canvases lie under every overlay.
-            var sorted = _sortedCanvases.OrderBy(c => c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay).ThenBy(c => c.SortingOrder).ToList();
-            _sortedCanvases.Clear();
-            _sortedCanvases.AddRange(sorted);
+                if (c.IsActiveAndEnabled && c.IsRootCanvas) InsertInOrder(c);
             return _sortedCanvases;
         }
+    }
+
+    /// <summary>
+    /// After every canvas that draws before or with it: a stable insertion sort, so equal orders keep the order the
+    /// canvases were switched on. Camera canvases lie under every overlay. A handful of canvases, sorted every
+    /// listing, without a sorter's garbage.
+    /// </summary>
+    private void InsertInOrder(Canvas canvas)
+    {
+        var at = _sortedCanvases.Count;
+        while (at > 0 && DrawsAfter(_sortedCanvases[at - 1], canvas)) at--;
+        _sortedCanvases.Insert(at, canvas);
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        bool aOver = a.RenderMode == CanvasRenderMode.ScreenSpaceOverlay, bOver = b.RenderMode == CanvasRenderMode.ScreenSpaceOverlay;
+        return aOver != bOver ? aOver : a.SortingOrder > b.SortingOrder;
     }
 
     public IReadOnlyList<CutoutImage> Cutouts => _cutouts;
@@ -68,11 +83,15 @@ public sealed class CanvasRegistry
     /// <summary>A press, release or drag this frame belonged to the UI.</summary>
     public bool ConsumedThisFrame { get; private set; }
 
-    /// <summary>Every graphic the host should draw, back to front: canvases by sorting order, then hierarchy order (later siblings on top).</summary>
+    /// <summary>
+    /// Every graphic the host should draw, back to front: canvases by sorting order, then hierarchy order (later
+    /// siblings on top). The list is reused by the next call.
+    /// </summary>
     public IReadOnlyList<Graphic> InDrawOrder()
     {
         Collect();
-        var drawn = new List<Graphic>(_ordered.Count);
+        var drawn = _drawn;
+        drawn.Clear();
         foreach (var g in _ordered)
             if (g.IsDrawn) drawn.Add(g);
         DrawStamp++;
@@ -114,8 +133,9 @@ public sealed class CanvasRegistry
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is Selectable { IsDestroyed: false, Enabled: true } s) return s;
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Selectable { IsDestroyed: false, Enabled: true } s) return s;
             if (t.GameObject.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
         }
         return null;
@@ -210,8 +230,10 @@ public sealed class CanvasRegistry
     private void Collect()
     {
         _ordered.Clear();
-        foreach (var canvas in Canvases)
+        var canvases = Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             canvas.RectTransform.SyncChain();
             Walk(canvas.Transform);
         }
@@ -223,8 +245,11 @@ public sealed class CanvasRegistry
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         obj.GetComponent<RectTransform>()?.SyncLocal();
         if (obj.GetComponent<LayoutGroup>() is { Enabled: true } layout) layout.Arrange();
-        foreach (var c in obj.Components)
-            if (c is Graphic { Enabled: true, IsDestroyed: false } g) _ordered.Add(g);
-        foreach (var child in t.Children) Walk(child);
+        // Indexed loops: a foreach over the read-only lists would box their enumerators, for every object, every frame.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g) _ordered.Add(g);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i]);
     }
 }

@@ -12,6 +12,9 @@ public enum LayoutAxis { Horizontal, Vertical }
 /// </summary>
 public sealed class LayoutGroup : Component
 {
+    // Kept between layouts, which run every frame.
+    private readonly List<RectTransform> _children = [];
+
     public LayoutAxis Axis { get; set; } = LayoutAxis.Horizontal;
     public float Spacing { get; set; }
     public float Alignment { get; set; } = 0.5f;
@@ -20,9 +23,11 @@ public sealed class LayoutGroup : Component
     {
         var self = GetComponent<RectTransform>();
         if (self is null) return;
-        var children = new List<RectTransform>();
-        foreach (var child in Transform.Children)
-            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<RectTransform>() is { } rt) children.Add(rt);
+        var children = _children;
+        children.Clear();
+        var all = Transform.Children;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].GameObject.ActiveSelf && all[i].GameObject.GetComponent<RectTransform>() is { } rt) children.Add(rt);
         if (children.Count == 0) return;
 
         var horizontal = Axis == LayoutAxis.Horizontal;
@@ -57,5 +62,7 @@ public sealed class LayoutGroup : Component
             }
             c.AnchoredPosition = at - centre;
         }
+        // Destroyed children are not held on to until the next layout.
+        children.Clear();
     }
 }

@@ -282,8 +282,10 @@ public sealed class RectTransform : Component
     /// <summary>Children follow a change of this rect at once, so their transforms are right when next read.</summary>
     private static void SyncDescendants(Transform t)
     {
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.GameObject.GetComponent<RectTransform>()?.SyncLocal();
             SyncDescendants(child);
         }

@@ -42,9 +42,14 @@ public sealed class SpotlightMask : Image
     /// <summary>Cut-out images anywhere on the overlay cut this mask too.</summary>
     public bool UseCutouts { get; set; } = true;
 
+    // Kept between calls: the host asks every frame the mask is drawn, and hit tests ask too.
+    private readonly List<ScreenHole> _screenHoles = [];
+
+    /// <summary>The holes on screen now; the list is reused by the next call.</summary>
     public IReadOnlyList<ScreenHole> GetScreenHoles()
     {
-        var result = new List<ScreenHole>();
+        var result = _screenHoles;
+        result.Clear();
         if (Holes.Count > 0 && Canvas is { } canvas)
         {
             foreach (var hole in Holes)
@@ -59,15 +64,20 @@ public sealed class SpotlightMask : Image
             }
         }
         if (UseCutouts)
-            foreach (var cutout in World.Canvases.Cutouts)
-                if (cutout.IsCutting) result.Add(new ScreenHole(cutout.Shape, cutout.GetDrawScreenQuad(), cutout.Sprite, cutout.ScreenBorder));
+        {
+            var cutouts = World.Canvases.Cutouts;
+            for (var i = 0; i < cutouts.Count; i++)
+                if (cutouts[i] is { IsCutting: true } cutout)
+                    result.Add(new ScreenHole(cutout.Shape, cutout.GetDrawScreenQuad(), cutout.Sprite, cutout.ScreenBorder));
+        }
         return result;
     }
 
     public bool IsInHole(Vector2 screen)
     {
-        foreach (var hole in GetScreenHoles())
-            if (hole.Contains(screen)) return true;
+        var holes = GetScreenHoles();
+        for (var i = 0; i < holes.Count; i++)
+            if (holes[i].Contains(screen)) return true;
         return false;
     }
 

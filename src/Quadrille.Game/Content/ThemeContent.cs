@@ -10,10 +10,12 @@ namespace Quadrille.Game.Content;
 /// <summary>
 /// The shipped palette and sprite sets. Sprites are ids the desktop host draws procedurally: "pin", "road",
 /// "stick_h", "stick_v", "box", "background", "background2", and "joint_" followed by the letters of the
-/// directions that meet (U, D, L, R, in that order), e.g. "joint_DR".
+/// directions that meet (U, D, L, R, in that order), e.g. "joint_DR". The festive set has ids of its own
+/// ("festive_…"), drawn in their own colours, since the sticks and boxes are tinted white in that theme.
 /// </summary>
 public static class ThemeContent
 {
+    // The interface's own colours (buttons, captions, the logo); the sticks and the colour wheel take StickPalette's.
     public static readonly Color Green = Color.FromBytes(0x5B, 0xD2, 0x7A);
     public static readonly Color Orange = Color.FromBytes(0xFF, 0x9F, 0x43);
     public static readonly Color Pink = Color.FromBytes(0xFF, 0x6B, 0x9A);
@@ -59,38 +61,74 @@ public static class ThemeContent
     {
         colors =
         [
-            new(Green, ColorsSO.ColorNames.Green),
-            new(Orange, ColorsSO.ColorNames.Orange),
-            new(Pink, ColorsSO.ColorNames.Pink),
-            new(Cyan, ColorsSO.ColorNames.Cyan),
-            new(Gold, ColorsSO.ColorNames.Gold),
-            new(White, ColorsSO.ColorNames.White),
+            new(StickPalette.Green, ColorsSO.ColorNames.Green),
+            new(StickPalette.Orange, ColorsSO.ColorNames.Orange),
+            new(StickPalette.Pink, ColorsSO.ColorNames.Pink),
+            new(StickPalette.Cyan, ColorsSO.ColorNames.Cyan),
+            new(StickPalette.Gold, ColorsSO.ColorNames.Gold),
+            new(StickPalette.White, ColorsSO.ColorNames.White),
         ],
     };
 
     public static Dictionary<Theme, SpriteContainer> SpriteSets() => new()
     {
         [Theme.Normal] = Normal(),
-        [Theme.Chrismas] = Normal(),
+        [Theme.Chrismas] = Chrismas(),
     };
 
+    // ---- the festive set ----
+
+    public const string FestiveStickHorizontalSpriteId = "festive_stick_h";
+    public const string FestiveStickVerticalSpriteId = "festive_stick_v";
+    public const string FestiveJointSpriteId = "festive_joint";
+    public const string FestivePinSpriteId = "festive_pin";
+    public const string FestiveBoxSpriteId = "festive_box";
+    public const string FestivePanelSpriteId = "festive_panel";
+    public const string FestiveBackgroundSpriteId = "festive_background";
+
+    /// <summary>Snowflake pins with no stick on them: frost on the pine-green panel.</summary>
+    public static readonly Color FestivePinDefault = Color.FromBytes(0xB4, 0xD6, 0xE6);
+
+    /// <summary>The roads of the festive board: a faint frost line.</summary>
+    public static readonly Color FestiveInnerLines = Color.FromBytes(0x5E, 0x8C, 0x7E);
+
+    /// <summary>The snowflake is drawn a little larger than a dot so its arms read.</summary>
+    public const float FestivePinSize = 0.36f;
+
+    /// <summary>
+    /// Candy-cane sticks with peppermint joints, snowflake pins, gift boxes, a pine-green panel under snow and a
+    /// snowy night behind it. One joint drawing serves every meeting of directions: a round sweet has no corners.
+    /// </summary>
+    public static SpriteContainer Chrismas()
+    {
+        var joint = new Sprite(FestiveJointSpriteId, JointSize, JointSize);
+        return Set(new SetIds(FestiveStickHorizontalSpriteId, FestiveStickVerticalSpriteId, FestiveBoxSpriteId, FestivePanelSpriteId,
+            FestiveBackgroundSpriteId, FestivePinSpriteId), FestivePinSize, FestivePinDefault, FestiveInnerLines, _ => joint);
+    }
+
     public static SpriteContainer Normal()
+        => Set(new SetIds(StickHorizontalSpriteId, StickVerticalSpriteId, BoxSpriteId, PanelSpriteId, BackgroundSpriteId, PinSpriteId),
+            PinSize, PinDefault, InnerLines, key => new Sprite(JointSpriteId(key), JointSize, JointSize));
+
+    private sealed record SetIds(string StickHorizontal, string StickVertical, string Box, string Panel, string Background, string Pin);
+
+    /// <summary>A sprite set in the shared sizes: every set draws on the same board, only the pictures differ.</summary>
+    private static SpriteContainer Set(SetIds ids, float pinSize, Color pinDefault, Color innerLines, Func<List<Directions>, Sprite> joint)
     {
         var set = new SpriteContainer
         {
-            defaultSpriteHorizontal = new Sprite(StickHorizontalSpriteId, StickLength, StickThickness),
-            defaultSpriteVertical = new Sprite(StickVerticalSpriteId, StickThickness, StickLength),
+            defaultSpriteHorizontal = new Sprite(ids.StickHorizontal, StickLength, StickThickness),
+            defaultSpriteVertical = new Sprite(ids.StickVertical, StickThickness, StickLength),
             roadSprite = new Sprite(RoadSpriteId, 1f, 1f),
             roadScale = RoadScale,
-            boxSprite = new Sprite(BoxSpriteId, BoxSize, BoxSize),
-            bgSprite = new Sprite(PanelSpriteId, 1f, 1f),
-            bgSprite2 = new Sprite(BackgroundSpriteId, 1f, 1f),
-            pinSprite = new Sprite(PinSpriteId, PinSize, PinSize),
-            defaultColor = PinDefault,
-            colorForInnerLines = InnerLines,
+            boxSprite = new Sprite(ids.Box, BoxSize, BoxSize),
+            bgSprite = new Sprite(ids.Panel, 1f, 1f),
+            bgSprite2 = new Sprite(ids.Background, 1f, 1f),
+            pinSprite = new Sprite(ids.Pin, pinSize, pinSize),
+            defaultColor = pinDefault,
+            colorForInnerLines = innerLines,
         };
-        foreach (var key in AllDirectionSets())
-            set.Sprites.Add(new(key, new Sprite(JointSpriteId(key), JointSize, JointSize)));
+        foreach (var key in AllDirectionSets()) set.Sprites.Add(new(key, joint(key)));
         return set;
     }
 

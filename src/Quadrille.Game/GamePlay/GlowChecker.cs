@@ -22,6 +22,10 @@ public sealed class GlowChecker : IInitializable, IDisposable
     private readonly List<Glow> _openedGlows = [];
     private readonly List<Node> _openedNodes = [];
     private readonly Subscriptions _subscriptions = new();
+    private readonly List<Node> _rows = [];
+    private readonly List<Node> _columns = [];
+    private readonly List<int> _handled = [];
+    private BoardRules? _rules;
 
     public GlowChecker(SignalBus signalBus, SceneController sceneController)
     {
@@ -47,42 +51,47 @@ public sealed class GlowChecker : IInitializable, IDisposable
     {
         var node = signal.Node;
         var copy = signal.Copied;
-        var rows = new List<Node>();
-        var columns = new List<Node>();
+        // Kept lists: a preview rebuild runs this once per node of the shape.
+        _rows.Clear();
+        _columns.Clear();
+        Candidate(copy, node);
+        Candidate(copy, copy.GetNodeWithoutCoord(node.X - 1, node.Y));
+        Candidate(copy, copy.GetNodeWithoutCoord(node.X, node.Y - 1));
 
-        void Candidate(Node? c)
+        _handled.Clear();
+        foreach (var c in _rows)
         {
-            if (c is null) return;
-            if (CheckHorizon(copy, c)) rows.Add(c);
-            if (CheckVertical(copy, c)) columns.Add(c);
-        }
-
-        Candidate(node);
-        Candidate(copy.GetNodeWithoutCoord(node.X - 1, node.Y));
-        Candidate(copy.GetNodeWithoutCoord(node.X, node.Y - 1));
-
-        var handledRows = new List<int>();
-        foreach (var c in rows)
-        {
-            if (handledRows.Contains(c.Y)) continue;
-            handledRows.Add(c.Y);
+            if (_handled.Contains(c.Y)) continue;
+            _handled.Add(c.Y);
             for (var x = 0; x < copy.width - 1; x++)
                 if (copy.GetNodeWithoutCoord(x, c.Y) is { } cell) GlowLineCell(cell, copy);
         }
-        var handledColumns = new List<int>();
-        foreach (var c in columns)
+        _handled.Clear();
+        foreach (var c in _columns)
         {
-            if (handledColumns.Contains(c.X)) continue;
-            handledColumns.Add(c.X);
+            if (_handled.Contains(c.X)) continue;
+            _handled.Add(c.X);
             for (var y = 0; y < copy.height - 1; y++)
                 if (copy.GetNodeWithoutCoord(c.X, y) is { } cell) GlowLineCell(cell, copy);
         }
+        _rows.Clear();
+        _columns.Clear();
+    }
+
+    private void Candidate(Grid copy, Node? c)
+    {
+        if (c is null) return;
+        if (CheckHorizon(copy, c)) _rows.Add(c);
+        if (CheckVertical(copy, c)) _columns.Add(c);
     }
 
     // The copy runs the same rules as the board it was taken from.
-    public bool CheckHorizon(Grid grid, Node node) => new BoardRules(grid).CheckHorizontal(node);
+    public bool CheckHorizon(Grid grid, Node node) => RulesFor(grid).CheckHorizontal(node);
 
-    public bool CheckVertical(Grid grid, Node node) => new BoardRules(grid).CheckVertical(node);
+    public bool CheckVertical(Grid grid, Node node) => RulesFor(grid).CheckVertical(node);
+
+    // The rules read nothing but their grid; the preview asks of the same kept copy again and again.
+    private BoardRules RulesFor(Grid grid) => _rules is { } rules && ReferenceEquals(rules.Grid, grid) ? rules : _rules = new BoardRules(grid);
 
     public void OpenGlow(Node node)
     {

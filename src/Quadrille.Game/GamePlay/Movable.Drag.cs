@@ -121,11 +121,12 @@ public sealed partial class Movable : IInjectable
     public void CheckGlow(GridController gridController, Node node, SignalBus signalBus)
     {
         var board = gridController.Grid!;
-        var copy = board.DeepCopy();
+        var copy = gridController.CopyForPreview();
         SetNodeValues(copy, node);
         Preview(copy, node);
 
-        var fired = new List<Node>();
+        var fired = _glowFired;
+        fired.Clear();
         foreach (var line in Positions)
         {
             if (board.GetNodeWithoutCoord(node.X + line.x, node.Y + line.y) is not { } target) continue;
@@ -133,6 +134,7 @@ public sealed partial class Movable : IInjectable
             fired.Add(target);
             signalBus.Fire(new CheckGlow { Node = target, Copied = copy });
         }
+        fired.Clear();
     }
 
     /// <summary>Darkens the pins under the shape; pins are shared with the board, so the board shows it.</summary>
@@ -142,7 +144,13 @@ public sealed partial class Movable : IInjectable
             grid.GetNodeWithoutCoord(node.X + line.x, node.Y + line.y)?.Preview();
     }
 
-    public void CloseGlow(SignalBus signalBus) => signalBus.Fire(new CloseGlow());
+    // The nodes a preview has asked the glow for, kept between rebuilds.
+    private readonly List<Node> _glowFired = [];
+
+    // The signal has no payload: one is enough for every frame of a drag off the board.
+    private readonly CloseGlow _closeGlow = new();
+
+    public void CloseGlow(SignalBus signalBus) => signalBus.Fire(_closeGlow);
 
     /// <summary>
     /// True when some node of the shape, where it stands now, is within a half cell of the board's nodes: the shape
@@ -150,14 +158,23 @@ public sealed partial class Movable : IInjectable
     /// </summary>
     public bool IsOverBoard(Grid grid)
     {
-        var standing = Positions.Where(p => !p.piece.IsFall).ToList();
-        if (standing.Count == 0) return false;
+        // One loop for the standing sticks' extent: this runs every frame of a drag off the board.
+        int minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
+        foreach (var p in Positions)
+        {
+            if (p.piece.IsFall) continue;
+            minX = Math.Min(minX, p.x);
+            maxX = Math.Max(maxX, p.x);
+            minY = Math.Min(minY, p.y);
+            maxY = Math.Max(maxY, p.y);
+        }
+        if (minX == int.MaxValue) return false;
         var at = Transform.Position;
         var x = (at.X - grid.OriginPos.X) / grid.CellSize;
         var y = (grid.OriginPos.Y - at.Y) / grid.CellSize;
         const float reach = 0.5f;
-        return x + standing.Max(p => p.x) > -reach && x + standing.Min(p => p.x) < grid.width - 1 + reach
-            && y + standing.Max(p => p.y) > -reach && y + standing.Min(p => p.y) < grid.height - 1 + reach;
+        return x + maxX > -reach && x + minX < grid.width - 1 + reach
+            && y + maxY > -reach && y + minY < grid.height - 1 + reach;
     }
 
     /// <summary>Greys the shape while it is over a place where it cannot go, and gives it its colour back after.</summary>

@@ -22,8 +22,16 @@ public partial class MovableSpawner
     /// <summary>The board as it will be once the assist's line has cleared; from the last assist that completed one.</summary>
     protected Grid? _copyGridForBlastAlgo;
 
+    // The board the assist works on, kept between runs; never the after-clear board it keeps.
+    private Grid? _blastWorkBoard;
+
     // Whether the last run of the assist completed its line, so that the after-clear board belongs to this board.
     private bool _blastLineCompleted;
+
+    // Kept from deal to deal: the assist runs on most deals of a full board.
+    private readonly List<Movable> _blastCandidates = [];
+    private readonly List<Node> _blastCorners = [];
+    private BoardRules? _blastRules;
 
     public Grid? CopyGridForBlastAlgo => _copyGridForBlastAlgo;
 
@@ -32,13 +40,16 @@ public partial class MovableSpawner
     {
         _blastLineCompleted = false;
         if (Board is not { } board) return null;
-        var gridCopy = board.DeepCopy();
+        // Worked on a kept copy: the other kept one may be the after-clear board of an earlier run, which stands as it
+        // was unless this run completes a line.
+        var gridCopy = _blastWorkBoard = board.CopyInto(_blastWorkBoard);
         var where = 0;
         var isVertical = true;
         var open = GetBlastLine(gridCopy, ref isVertical, ref where);
         if (open is null) return null;
 
-        var candidates = new List<Movable>();
+        var candidates = _blastCandidates;
+        candidates.Clear();
         foreach (var name in movableTagsForBlastAlgo)
         {
             if (Probe(name) is { } probe) candidates.Add(probe);
@@ -49,6 +60,7 @@ public partial class MovableSpawner
         var names = Calculate(where, open, candidates, gridCopy, isVertical);
         // A probe written onto the copy would hold it, and with it every shape of the board as it was, until its next use.
         foreach (var probe in candidates) probe.ForgetAnchor();
+        candidates.Clear();
         return names;
     }
 
@@ -58,29 +70,25 @@ public partial class MovableSpawner
     /// </summary>
     public List<Node>? GetBlastLine(Grid gridCopy, ref bool isVertical, ref int where)
     {
-        var lines = new BoardRules(gridCopy);
+        var lines = RulesFor(gridCopy);
+        // The open cells are listed only for the line chosen, not for every line that led on the way.
         var bestColumn = 0;
-        List<Node>? columnCells = null;
+        var column = -1;
         for (var c = 0; c < gridCopy.width - 1; c++)
         {
-            var top = gridCopy.GetNodeWithoutCoord(c, 0)!;
-            var count = lines.CheckVerticalCount(top);
+            var count = lines.CheckVerticalCount(gridCopy.GetNodeWithoutCoord(c, 0)!);
             if (count < bestColumn) continue;
-            where = c;
-            columnCells = lines.CheckVerticalNodeCount(top);
+            where = column = c;
             if (count >= RecommendForBlastCount) bestColumn = count;
         }
 
         var bestRow = 0;
-        var rowWhere = 0;
-        List<Node>? rowCells = null;
+        var row = -1;
         for (var r = 0; r < gridCopy.height - 1; r++)
         {
-            var left = gridCopy.GetNodeWithoutCoord(0, r)!;
-            var count = lines.CheckHorizontalCount(left);
+            var count = lines.CheckHorizontalCount(gridCopy.GetNodeWithoutCoord(0, r)!);
             if (count < bestRow) continue;
-            rowWhere = r;
-            rowCells = lines.CheckHorizontalNodeCount(left);
+            row = r;
             if (count >= RecommendForBlastCount) bestRow = count;
         }
 
@@ -89,11 +97,11 @@ public partial class MovableSpawner
         {
             if (bestRow < RecommendForBlastCount) return null;
             Log.Info("Horiz");
-            where = rowWhere;
-            return rowCells;
+            where = row;
+            return row < 0 ? null : lines.CheckHorizontalNodeCount(gridCopy.GetNodeWithoutCoord(0, row)!);
         }
         Log.Info("vert");
-        return columnCells;
+        return column < 0 ? null : lines.CheckVerticalNodeCount(gridCopy.GetNodeWithoutCoord(column, 0)!);
     }
 
     /// <summary>
@@ -123,21 +131,24 @@ public partial class MovableSpawner
         var result = new List<string>();
         for (var round = 0; round < MaxBlastRounds; round++)
         {
-            var missing = GetEmptyBlastNodes(grid, count);
-            if (missing.Count == 0) break;
+            var corners = EmptyBlastCorners(grid, count);
+            if (corners.Count == 0) break;
             // Nothing fitting leaves the copy as it is, so the later rounds could find nothing either.
-            if (ReturnPlaceble([.. missing.Keys], movables, grid) is not { } chosen) break;
+            if (ReturnPlaceble(corners, movables, grid) is not { } chosen) break;
             result.Add(chosen.PoolTag);
         }
+        var open = EmptyBlastCorners(grid, count).Count > 0;
+        _blastCorners.Clear();
+        if (open || result.Count > MaxShapesForAfterClearBoard) return result;
 
-        if (GetEmptyBlastNodes(grid, count).Count > 0 || result.Count > MaxShapesForAfterClearBoard) return result;
-
-        var rules = new BoardRules(grid);
+        var rules = RulesFor(grid);
         if (isVertical) rules.DeleteVertical(where);
         else rules.DeleteHorizontal(where);
         grid.UnLock();
         if (Board is { } board)
             foreach (var node in board.AllNodes()) node.DeleteColor();
+        // The boards trade places: the next run works on the one this after-clear board replaces.
+        _blastWorkBoard = ReferenceEquals(grid, _blastWorkBoard) ? _copyGridForBlastAlgo : _blastWorkBoard;
         _copyGridForBlastAlgo = grid;
         _blastLineCompleted = true;
         return result;
@@ -151,26 +162,43 @@ public partial class MovableSpawner
     {
         var missing = new OrderedDictionary<Node, List<Directions>>();
         foreach (var cell in count)
-        {
-            int x = cell.X, y = cell.Y;
-            Record(x, y, Directions.Down);
-            Record(x, y, Directions.Right);
-            Record(x, y + 1, Directions.Right);
-            Record(x, y + 1, Directions.Up);
-            Record(x + 1, y + 1, Directions.Up);
-            Record(x + 1, y + 1, Directions.Left);
-            Record(x + 1, y, Directions.Left);
-            Record(x + 1, y, Directions.Down);
-        }
+            for (var i = 0; i < CellHalves.Length; i++)
+            {
+                if (!MissingHalf(grid, cell, i, out var corner, out var direction)) continue;
+                if (!missing.TryGetValue(corner, out var list)) missing.Add(corner, list = []);
+                list.Add(direction);
+            }
         return missing;
-
-        void Record(int nx, int ny, Directions direction)
-        {
-            if (grid.GetNodeWithoutCoord(nx, ny) is not { } corner || corner.UsedDirectionsList.Contains(direction)) return;
-            if (!missing.TryGetValue(corner, out var list)) missing.Add(corner, list = []);
-            list.Add(direction);
-        }
     }
+
+    /// <summary>The corner nodes of <see cref="GetEmptyBlastNodes"/> in the same order, into a kept list.</summary>
+    private List<Node> EmptyBlastCorners(Grid grid, List<Node> count)
+    {
+        var corners = _blastCorners;
+        corners.Clear();
+        foreach (var cell in count)
+            for (var i = 0; i < CellHalves.Length; i++)
+                if (MissingHalf(grid, cell, i, out var corner, out _) && !corners.Contains(corner)) corners.Add(corner);
+        return corners;
+    }
+
+    // The halves of a cell's sides in the order the assist reads them, from the cell's key node; never changed.
+    private static readonly (int Dx, int Dy, Directions Direction)[] CellHalves =
+    [
+        (0, 0, Directions.Down), (0, 0, Directions.Right), (0, 1, Directions.Right), (0, 1, Directions.Up),
+        (1, 1, Directions.Up), (1, 1, Directions.Left), (1, 0, Directions.Left), (1, 0, Directions.Down),
+    ];
+
+    private static bool MissingHalf(Grid grid, Node cell, int half, out Node corner, out Directions direction)
+    {
+        var (dx, dy, d) = CellHalves[half];
+        direction = d;
+        corner = grid.GetNodeWithoutCoord(cell.X + dx, cell.Y + dy)!;
+        return corner is not null && !corner.UsedDirectionsList.Contains(d);
+    }
+
+    // The rules read nothing but their grid; the assist asks of its same kept boards deal after deal.
+    private BoardRules RulesFor(Grid grid) => _blastRules is { } rules && ReferenceEquals(rules.Grid, grid) ? rules : _blastRules = new BoardRules(grid);
 
     /// <summary>
     /// The largest candidate that fits with one of the nodes as anchor (the first met among equals), written onto the

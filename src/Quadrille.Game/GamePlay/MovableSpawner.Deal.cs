@@ -30,6 +30,21 @@ public partial class MovableSpawner
     private readonly Dictionary<string, Movable?> _probes = new(StringComparer.Ordinal);
     private GameObject? _probeHolder;
 
+    // The deal's test board, kept from deal to deal and reset from the board each time.
+    private Grid? _dealBoard;
+
+    // The deal's working lists, kept from deal to deal: the names and weights it deals from, the candidates the
+    // tested slots draw and strike out, the names that failed a slot, and the weights left for an untried pick.
+    private readonly List<string> _dealNames = [];
+    private readonly List<int> _dealWeights = [];
+    private readonly List<string> _candidates = [];
+    private readonly List<int> _candidateWeights = [];
+    private readonly HashSet<string> _failedNames = new(StringComparer.Ordinal);
+    private readonly List<int> _untriedWeights = [];
+
+    // RandomCounts as the list the weighted draw takes; never changed.
+    private static readonly List<int> RandomCountDraws = [.. RandomCounts];
+
     /// <summary>Deals or restores the offer of a mission level.</summary>
     public virtual void SpawnTest()
     {
@@ -48,13 +63,20 @@ public partial class MovableSpawner
             Log.Warning("There is no level row to deal from");
             return;
         }
-        Spawn([.. weights.Keys], [.. weights.Values], randomCount, isPercentageFilled);
+        _dealNames.Clear();
+        _dealWeights.Clear();
+        foreach (var (name, weight) in weights)
+        {
+            _dealNames.Add(name);
+            _dealWeights.Add(weight);
+        }
+        Spawn(_dealNames, _dealWeights, randomCount, isPercentageFilled);
         RecordOffer(save);
         SaveRecord();
     }
 
     /// <summary>0 to 3 by the level's weights; 0 when they are all 0.</summary>
-    public static int DrawRandomCount(List<int> randomProb) => RandomCounts.ToList().GetRandom([.. randomProb], false);
+    public static int DrawRandomCount(List<int> randomProb) => RandomCountDraws.GetRandom(randomProb, false);
 
     /// <summary>
     /// The saved names, each into the slot it was in (files from before slots were kept: into the first slots, in
@@ -130,7 +152,7 @@ public partial class MovableSpawner
         var level = CurrentLevel;
         var algoTest = level?.AlgoTest ?? -1;
         var r = ChanceDraws.GetRandom(false);
-        var testBoard = board.DeepCopy();
+        var testBoard = _dealBoard = board.CopyInto(_dealBoard);
         Log.Info($"Random:{r}: data: {algoTest}");
 
         // 3. The assist's names go first.
@@ -159,12 +181,16 @@ public partial class MovableSpawner
         Log.Info($"Spawned {randomCount} random");
         while (_currentMovables.Count < randomCount && _currentMovables.Count < slotCount)
         {
-            if (SpawnRandom(tagslist, positions[_currentMovables.Count], _currentMovables.Count, [.. probList]) is null) break;
+            if (SpawnRandom(tagslist, positions[_currentMovables.Count], _currentMovables.Count, probList) is null) break;
         }
 
         // 5. Tested slots, sharing the candidates and the test board.
-        var candidates = new List<string>(tagslist);
-        var weights = new List<int>(probList);
+        var candidates = _candidates;
+        var weights = _candidateWeights;
+        candidates.Clear();
+        candidates.AddRange(tagslist);
+        weights.Clear();
+        weights.AddRange(probList);
         while (_currentMovables.Count < slotCount)
         {
             var slotIndex = _currentMovables.Count;
@@ -175,6 +201,9 @@ public partial class MovableSpawner
                 if (SpawnRandom(tagslist, slot, slotIndex, probList) is null) break;
             }
         }
+
+        candidates.Clear();
+        weights.Clear();
 
         // 6. The fit tests coloured the real pins under the shapes.
         foreach (var movable in _currentMovables) movable.DeleteNodeColors(board);
@@ -187,7 +216,8 @@ public partial class MovableSpawner
     /// </summary>
     private bool SpawnTested(List<string> candidates, List<int> weights, bool keepPicks, Transform slot, int slotIndex, Grid testBoard)
     {
-        HashSet<string>? failed = keepPicks ? new(StringComparer.Ordinal) : null;
+        var failed = keepPicks ? _failedNames : null;
+        failed?.Clear();
         while (candidates.Count > 0)
         {
             var name = failed is null ? candidates.GetRandom(weights, true) : PickUntried(candidates, weights, failed);
@@ -213,9 +243,10 @@ public partial class MovableSpawner
         return false;
     }
 
-    private static string? PickUntried(List<string> candidates, List<int> weights, HashSet<string> failed)
+    private string? PickUntried(List<string> candidates, List<int> weights, HashSet<string> failed)
     {
-        var open = new List<int>(weights.Count);
+        var open = _untriedWeights;
+        open.Clear();
         for (var i = 0; i < candidates.Count; i++) open.Add(failed.Contains(candidates[i]) ? 0 : weights[i]);
         return candidates.GetRandom(open, false);
     }

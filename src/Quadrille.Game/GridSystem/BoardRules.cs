@@ -102,19 +102,19 @@ public sealed class BoardRules(Grid grid, string variant = BoardRules.VariantNoN
     /// <summary>How many distinct pieces draw the sides of the node's row of cells.</summary>
     public int CheckHorizontalCount(Node node)
     {
-        var pieces = new List<Piece>();
+        var pieces = CountedPieces();
         for (var x = 0; x < Grid.width - 1; x++)
             if (Grid.GetNodeWithoutCoord(x, node.Y) is { } cell) CountForCube(cell, pieces);
-        return pieces.Count;
+        return Counted(pieces);
     }
 
     /// <summary>How many distinct pieces draw the sides of the node's column of cells.</summary>
     public int CheckVerticalCount(Node node)
     {
-        var pieces = new List<Piece>();
+        var pieces = CountedPieces();
         for (var y = 0; y < Grid.height - 1; y++)
             if (Grid.GetNodeWithoutCoord(node.X, y) is { } cell) CountForCube(cell, pieces);
-        return pieces.Count;
+        return Counted(pieces);
     }
 
     /// <summary>The key nodes of the row's cells that are not closed, left to right.</summary>
@@ -133,6 +133,19 @@ public sealed class BoardRules(Grid grid, string variant = BoardRules.VariantNoN
         for (var y = 0; y < Grid.height - 1; y++)
             if (Grid.GetNodeWithoutCoord(node.X, y) is { } cell && CheckForFullCube(cell) is null) open.Add(cell);
         return open;
+    }
+
+    // One list for every count: the assist counts each row and column of its board on every deal.
+    private List<Piece>? _counted;
+
+    private List<Piece> CountedPieces() => _counted ??= [];
+
+    // Emptied after each count, so that kept rules hold no pieces of a board that has moved on.
+    private static int Counted(List<Piece> pieces)
+    {
+        var count = pieces.Count;
+        pieces.Clear();
+        return count;
     }
 
     /// <summary>Adds the piece of one half of each side of the cell, once each.</summary>

@@ -89,6 +89,30 @@ public sealed class Grid
         return copy;
     }
 
+    /// <summary>
+    /// The same board as <see cref="DeepCopy"/> gives, written over <paramref name="kept"/> when that is an earlier copy
+    /// of a board of this shape: its nodes and half-edge sets are reset in place rather than made anew, which is most of
+    /// what a preview rebuild or a deal would otherwise allocate. A new copy when there is none to reuse.
+    /// </summary>
+    public Grid CopyInto(Grid? kept)
+    {
+        if (kept is null || ReferenceEquals(kept, this) || kept._width != _width || kept._height != _height
+            || kept._cellSize != _cellSize || kept._originPos != _originPos)
+            return DeepCopy();
+        for (var x = 0; x < _width; x++)
+            for (var y = 0; y < _height; y++)
+                kept._gridArray[x, y].ResetFrom(_gridArray[x, y]);
+        return kept;
+    }
+
+    /// <summary>Occupied half-edges over the whole board (every edge counts at both its ends).</summary>
+    public int HalfEdgeCount()
+    {
+        var count = 0;
+        foreach (var node in _gridArray) count += node.DirectionObject.Count;
+        return count;
+    }
+
     public void Lock() => SetAvailable(false);
 
     public void UnLock() => SetAvailable(true);

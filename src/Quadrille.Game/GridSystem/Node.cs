@@ -46,14 +46,15 @@ public sealed class Node
     /// <summary>Removes every record drawn by the same piece, whatever its direction. The direction set is the caller's.</summary>
     public void DeleteDirectionObject(DirectionObject directionObject)
     {
-        var piece = directionObject.Piece;
-        DirectionObject.RemoveWhere(d => ReferenceEquals(d.Piece, piece));
+        DirectionObject.RemoveWhere(static (d, piece) => ReferenceEquals(d.Piece, piece), directionObject.Piece);
         if (DirectionObject.Count == 0) SetPinColor(static theme => theme.DefaultColor);
     }
 
     public void DeleteColor()
     {
-        SetPinColor(theme => DirectionObject.Count > 0 ? theme.CurrentColor : theme.DefaultColor);
+        // Two static picks rather than one that reads the node: a drag off the board calls this every frame.
+        if (DirectionObject.Count > 0) SetPinColor(static theme => theme.CurrentColor);
+        else SetPinColor(static theme => theme.DefaultColor);
     }
 
     public void FadeOut() => SetPinColor(static theme => theme.DefaultColor);
@@ -98,6 +99,16 @@ public sealed class Node
         UsedDirectionsList = new OrderedSet<Directions>(UsedDirectionsList),
         DirectionObject = new OrderedSet<DirectionObject>(DirectionObject, ReferenceEqualityComparer.Instance),
     };
+
+    /// <summary>This node of a kept copy made again as <see cref="DeepCopy"/> would make it from <paramref name="source"/>.</summary>
+    public void ResetFrom(Node source)
+    {
+        GridVisual = source.GridVisual;
+        InBox = source.InBox;
+        IsAvailable = true;
+        UsedDirectionsList.ResetTo(source.UsedDirectionsList);
+        DirectionObject.ResetTo(source.DirectionObject);
+    }
 
     // Board copies (preview, assist, revive) and boards without pins never need the theme.
     private void SetPinColor(Func<ThemeColorController, Color> color)

@@ -95,6 +95,7 @@ public sealed class GameSceneBuilder(string sceneName = SceneController.GameScen
         ReviveSetup.Build();
         RewardedVideoSetup.Build();
         PowerUpSetup.Build();
+        PresentationSetup.Build();
         BuildLoadingCover();
 
         context.Install(new GameSceneInstaller

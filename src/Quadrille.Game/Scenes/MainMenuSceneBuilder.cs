@@ -55,6 +55,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         ScreenLook.CoinPill(ScreenLook.Column(moneyCanvas.Transform).Transform, new Vector2(0f, 1f), ScreensSetup.CoinPillSize,
             new Vector2(ScreensSetup.CoinPillX, -ScoreSetup.TopRowY), CoinParticleSortingOrder);
 
+        PresentationSetup.Build();
         context.Install(new MainMenuInstaller());
     }
 

@@ -15,7 +15,7 @@ public sealed class KeyClaims
 
     private KeyClaims(World world) => _world = world;
 
-    public static KeyClaims For(World world) => world.Singletons.GetOrAdd(() => new KeyClaims(world));
+    public static KeyClaims For(World world) => world.Singletons.GetOrAdd(world, static w => new KeyClaims(w));
 
     /// <summary>Claims the key for this frame; false when something else has it already.</summary>
     public bool TryClaim(Key key)

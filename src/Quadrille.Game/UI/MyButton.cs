@@ -17,6 +17,9 @@ public sealed class MyButton : Component
 
     public Button? button;
 
+    /// <summary>False for a button whose action gives its own pulse, and only when it takes the press.</summary>
+    public bool selectionPulse = true;
+
     private Tween? _press;
 
     protected override void Awake() => button ??= GetComponent<Button>();
@@ -27,7 +30,7 @@ public sealed class MyButton : Component
 
     private void OnPress()
     {
-        Taptic.Play(HapticFeedback.Selection);
+        if (selectionPulse) Taptic.Play(HapticFeedback.Selection);
         if (button is null) return;
         // A press during the squeeze of the last one starts from the button's own size, not from the squeezed one.
         // Only the squeeze ends: other moves bound to the button (a switch's knob) run on.

@@ -15,8 +15,9 @@ using Quadrille.Game.SaveSystem;
 namespace Quadrille.Game.UI;
 
 /// <summary>
-/// The settings panel of a game: the sound, music and haptics switches, home, replay and close. A flipped switch
-/// is written to the save file at once, so quitting right after keeps it.
+/// The settings panel of a game: the sound, music and haptics switches, home, replay and close, and the desktop's
+/// switch of the pause while the window is in the background. A flipped switch is written at once (the first three to
+/// the save file, the pause to the desktop's preferences), so quitting right after keeps it.
 /// </summary>
 public sealed class SettingsPanel : Component, IInjectable
 {
@@ -33,6 +34,7 @@ public sealed class SettingsPanel : Component, IInjectable
     public Button? sound;
     public Button? music;
     public Button? taptic;
+    public Button? backgroundPause;
     public Button? close;
 
     private SignalBus? _signalBus;
@@ -56,6 +58,7 @@ public sealed class SettingsPanel : Component, IInjectable
         sound?.OnClick.AddListener(ToggleSound);
         music?.OnClick.AddListener(ToggleMusic);
         taptic?.OnClick.AddListener(ToggleTaptic);
+        backgroundPause?.OnClick.AddListener(ToggleBackgroundPause);
     }
 
     public void OpenMenu()
@@ -102,6 +105,15 @@ public sealed class SettingsPanel : Component, IInjectable
 
     public void ToggleTaptic() => Flip(taptic, s => s.Taptic = !s.Taptic);
 
+    public void ToggleBackgroundPause()
+    {
+        if (backgroundPause is not null) Tweens.Kill(backgroundPause);
+        var on = !World.PausesInBackground;
+        World.PausesInBackground = on;
+        World.Platform.Preferences.PauseInBackground = on;
+        SetSettingsButtons();
+    }
+
     private SaveData Flip(Button? button, Action<SaveData> flip)
     {
         if (button is not null) Tweens.Kill(button);
@@ -119,6 +131,7 @@ public sealed class SettingsPanel : Component, IInjectable
         SetSwitch(music, !save.IsMusicMuted);
         SetSwitch(sound, !save.IsSoundMuted);
         SetSwitch(taptic, save.Taptic);
+        SetSwitch(backgroundPause, World.PausesInBackground);
     }
 
     private void SetSwitch(Button? button, bool on)

@@ -39,15 +39,38 @@ public sealed class OrderedSet<T> : ICollection<T>, IReadOnlyCollection<T>
 
     public bool Remove(T item)
     {
-        var index = _items.FindIndex(x => _comparer.Equals(x, item));
-        if (index < 0) return false;
-        _items.RemoveAt(index);
-        return true;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            if (!_comparer.Equals(_items[i], item)) continue;
+            _items.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 
     public int RemoveWhere(Predicate<T> match) => _items.RemoveAll(match);
 
+    /// <summary>As above with what the test needs handed in, so that a static test makes no closure.</summary>
+    public int RemoveWhere<TArg>(Func<T, TArg, bool> match, TArg arg)
+    {
+        var removed = 0;
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            if (!match(_items[i], arg)) continue;
+            _items.RemoveAt(i);
+            removed++;
+        }
+        return removed;
+    }
+
     public void Clear() => _items.Clear();
+
+    /// <summary>The same items as <paramref name="other"/>, in its order, keeping this set's storage.</summary>
+    public void ResetTo(OrderedSet<T> other)
+    {
+        _items.Clear();
+        _items.AddRange(other._items);
+    }
 
     public void CopyTo(T[] array, int arrayIndex) => _items.CopyTo(array, arrayIndex);
 

@@ -59,10 +59,25 @@ public static class DesktopProgram
             WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
         if (executable is null) start.ArgumentList.Add(DllPath);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        AddArguments(start, args);
         environment?.Invoke(start.Environment);
         return Process.Start(start) ?? throw new InvalidOperationException("could not start dotnet");
     }
+
+    /// <summary>
+    /// The test's arguments, and the game kept playing in the background: the tests' windows share one X server, and
+    /// each new one takes the focus from the others, which would pause them wherever they are. A test of the pause
+    /// itself says <see cref="PausesInBackground"/>.
+    /// </summary>
+    internal static void AddArguments(ProcessStartInfo start, IEnumerable<string> args)
+    {
+        var list = args.ToList();
+        if (!list.Remove(PausesInBackground)) start.ArgumentList.Add("--no-pause");
+        foreach (var a in list) start.ArgumentList.Add(a);
+    }
+
+    /// <summary>Put among a test's arguments: the program pauses in the background as a player's does.</summary>
+    public const string PausesInBackground = "<pauses in background>";
 }
 
 /// <summary>The program running, its output read line by line as it comes, so a test can act at a moment of the play.</summary>
@@ -77,7 +92,7 @@ public sealed class RunningProgram : IDisposable
     public int Id => _process.Id;
 
     /// <summary>Starts the program; <paramref name="onLine"/> runs on the reading thread for every line it prints.</summary>
-    public static RunningProgram Start(IEnumerable<string> args, Action<string> onLine)
+    public static RunningProgram Start(IEnumerable<string> args, Action<string> onLine, Action<IDictionary<string, string?>>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -89,7 +104,8 @@ public sealed class RunningProgram : IDisposable
         start.ArgumentList.Add(DesktopProgram.DllPath);
         // Watched line by line as it runs, so every log line must reach the console.
         start.ArgumentList.Add("--verbose");
-        foreach (var a in args) start.ArgumentList.Add(a);
+        DesktopProgram.AddArguments(start, args);
+        environment?.Invoke(start.Environment);
         var process = new Process { StartInfo = start };
         var running = new RunningProgram(process);
         process.OutputDataReceived += (_, e) =>

@@ -4,8 +4,9 @@ namespace Quadrille.Desktop.Tests.Support;
 
 /// <summary>
 /// What a window manager asks of a program's window, sent from another X client: close it (the WM_DELETE_WINDOW
-/// message of a close button) and mark it minimised (the WM_STATE a manager sets when it iconifies a window, which is
-/// what the window's own library watches). The window is found by the process id it declares (_NET_WM_PID).
+/// message of a close button), mark it minimised (the WM_STATE a manager sets when it iconifies a window, which is
+/// what the window's own library watches), and move the keyboard focus away from it and back. The window is found by
+/// the process id it declares (_NET_WM_PID).
 /// </summary>
 public static class WindowRequests
 {
@@ -35,9 +36,53 @@ public static class WindowRequests
         return XChangeProperty(display, window, wmState, wmState, 32, 0, state, state.Length) != 0;
     });
 
-    private static bool WithWindow(int processId, Func<IntPtr, ulong, bool> request)
+    /// <summary>Takes the keyboard focus away from every window, as a click on another program's window would.</summary>
+    public static bool TakeFocus(int processId) => WithWindow(processId, (display, _) =>
     {
-        var display = XOpenDisplay(IntPtr.Zero);
+        // No window at all: following the pointer instead could hand the focus straight back.
+        const ulong none = 0;
+        const int revertToNone = 0;
+        return XSetInputFocus(display, none, revertToNone, 0) != 0;
+    });
+
+    /// <summary>Gives the program's window the keyboard focus, as a click on it would; false while it is not shown.</summary>
+    public static bool GiveFocus(int processId) => WithWindow(processId, (display, window) =>
+    {
+        const int revertToParent = 2;
+        return IsViewable(display, window) && XSetInputFocus(display, window, revertToParent, 0) != 0;
+    });
+
+    // Of XWindowAttributes (LP64): map_state, after the geometry, visual, root, gravities, backing and colormap fields.
+    private const int MapStateOffset = 92;
+    private const int IsViewableState = 2;
+
+    private static bool IsViewable(IntPtr display, ulong window)
+    {
+        var attributes = Marshal.AllocHGlobal(256);
+        try
+        {
+            return XGetWindowAttributes(display, window, attributes) != 0 && Marshal.ReadInt32(attributes, MapStateOffset) == IsViewableState;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(attributes);
+        }
+    }
+
+    private delegate int ErrorHandler(IntPtr display, IntPtr error);
+
+    // Xlib's own handler ends the process at any error, and a request can race the window's closing (the window gone,
+    // or no longer shown): such a request does nothing, and the test run goes on.
+    private static readonly ErrorHandler IgnoreErrors = (_, _) => 0;
+
+    /// <summary>
+    /// Runs the request with the program's window on the display (the test's own DISPLAY, or the one named); false
+    /// when there is no such window.
+    /// </summary>
+    internal static bool WithWindow(int processId, Func<IntPtr, ulong, bool> request, string? displayName = null)
+    {
+        XSetErrorHandler(IgnoreErrors);
+        var display = displayName is null ? XOpenDisplay(IntPtr.Zero) : XOpenNamedDisplay(displayName);
         if (display == IntPtr.Zero) return false;
         try
         {
@@ -121,6 +166,7 @@ public static class WindowRequests
     }
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11, EntryPoint = "XOpenDisplay")] private static extern IntPtr XOpenNamedDisplay(string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern ulong XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
@@ -131,4 +177,7 @@ public static class WindowRequests
     [DllImport(X11)] private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long eventMask, ref XClientMessageEvent message);
     [DllImport(X11)] private static extern int XChangeProperty(IntPtr display, ulong window, ulong property, ulong type, int format, int mode, long[] data, int elements);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XGetWindowAttributes(IntPtr display, ulong window, IntPtr attributes);
+    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
+    [DllImport(X11)] private static extern int XSetInputFocus(IntPtr display, ulong focus, int revertTo, ulong time);
 }

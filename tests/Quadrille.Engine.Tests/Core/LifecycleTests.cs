@@ -18,6 +18,12 @@ public class LifecycleTests
         protected override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
     }
 
+    private sealed class OnEnableAction : Component
+    {
+        public Action? Then { get; set; }
+        protected override void OnEnable() => Then?.Invoke();
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("bad update");
@@ -76,6 +82,34 @@ public class LifecycleTests
         parent.SetActive(true);
         Assert.Empty(Recorder.Calls);
         Assert.False(child.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Objects_switched_from_inside_a_switch_come_on_whole_and_the_outer_walk_goes_on_with_what_it_found()
+    {
+        using var h = Scene();
+        var other = new GameObject("o", active: false);
+        new GameObject("oc", other.Transform).AddComponent(new Recorder { Id = "oc" });
+        var parent = new GameObject("p", active: false);
+        var first = new GameObject("c1", parent.Transform);
+        first.AddComponent(new OnEnableAction
+        {
+            // Switches another tree on, and gives the object being switched a child the walk did not list.
+            Then = () =>
+            {
+                other.SetActive(true);
+                new GameObject("late", parent.Transform).AddComponent(new Recorder { Id = "late" });
+            },
+        });
+        first.AddComponent(new Recorder { Id = "c1" });
+        new GameObject("c2", parent.Transform).AddComponent(new Recorder { Id = "c2" });
+
+        parent.SetActive(true);
+
+        Assert.Equal(["oc.Awake", "oc.OnEnable", "late.Awake", "late.OnEnable", "c1.Awake", "c1.OnEnable", "c2.Awake", "c2.OnEnable"], Recorder.Calls);
+        Recorder.Calls.Clear();
+        parent.SetActive(false);
+        Assert.Equal(["c1.OnDisable", "c2.OnDisable", "late.OnDisable"], Recorder.Calls);
     }
 
     [Fact]

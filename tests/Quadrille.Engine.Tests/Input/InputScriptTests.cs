@@ -27,6 +27,9 @@ public class InputScriptTests
     [InlineData("0 drag 10 10 -1", "script:1: expected a duration in seconds (0 or more), found '-1'")]
     [InlineData("0 drag 10 10 NaN", "script:1: expected a duration in seconds (0 or more), found 'NaN'")]
     [InlineData("0 drag w 1 1 1e400", "script:1: expected a duration in seconds (0 or more), found '1e400'")]
+    [InlineData("0 option", "script:1: 'option' takes the label of a debug option")]
+    [InlineData("0 size 0 960", "script:1: 'size' takes a width and a height in whole pixels (1 or more)")]
+    [InlineData("0 size 540.5 960", "script:1: 'size' takes a width and a height in whole pixels (1 or more)")]
     public void Bad_lines_are_refused_with_their_line_number(string text, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
@@ -59,6 +62,24 @@ public class InputScriptTests
         Assert.Equal("a.png", host[0].Argument);
         Assert.False(h.World.Input.IsKeyHeld(Key.Y));
         Assert.Empty(positions);
+    }
+
+    [Fact]
+    public void A_script_runs_debug_options_by_their_label_and_warns_of_a_missing_one()
+    {
+        using var h = TestWorlds.Bare();
+        var ran = new List<string>();
+        h.World.Platform.DebugConsole.AddOption("100 Coin", "Gameplay", () => ran.Add("coins"));
+        h.World.Platform.DebugConsole.AddOption("Level+", "Level", () => ran.Add("level"));
+
+        h.RunScript("""
+            0.1 option 100 Coin
+            0.2 option Level+
+            0.3 option Nothing Here
+            """);
+
+        Assert.Equal(["coins", "level"], ran);
+        Assert.Contains("Script line 3: no debug option 'Nothing Here'", h.Log.Messages(Diagnostics.LogLevel.Warning));
     }
 
     [Fact]

@@ -145,6 +145,53 @@ public class GridTests
     }
 
     [Fact]
+    public void A_kept_copy_written_over_holds_the_board_as_it_is_now_and_nothing_of_its_last_use()
+    {
+        using var t = new TestWorld();
+        var grid = Boards.Plain(4, 4);
+        var first = Boards.NewPiece("First");
+        Boards.WriteEdge(grid, 0, 0, Directions.Right, first);
+        var kept = grid.DeepCopy();
+        // The last use wrote on the copy and locked it; since then the board changed under it.
+        Boards.WriteEdge(kept, 1, 1, Directions.Down, Boards.NewPiece("Preview"));
+        kept.Lock();
+        Boards.WriteEdge(grid, 2, 2, Directions.Right, Boards.NewPiece("Second"));
+        grid.GetNodeWithoutCoord(1, 2)!.InBox = new GameObject("Box").AddComponent<InBox>();
+
+        var copy = grid.CopyInto(kept);
+
+        Assert.Same(kept, copy);
+        var fresh = grid.DeepCopy();
+        foreach (var node in copy.AllNodes())
+        {
+            var expected = fresh.GetNodeWithoutCoord(node.X, node.Y)!;
+            Assert.Equal(expected.UsedDirectionsList, node.UsedDirectionsList);
+            Assert.Equal(expected.DirectionObject, node.DirectionObject);
+            Assert.Same(expected.InBox, node.InBox);
+            Assert.Same(expected.GridVisual, node.GridVisual);
+            Assert.True(node.IsAvailable);
+            Assert.Same(copy, node.Grid);
+        }
+        // Writing on the copy again leaves the board alone.
+        Boards.WriteEdge(copy, 3, 0, Directions.Down, Boards.NewPiece("Next"));
+        Assert.Empty(grid.GetNodeWithoutCoord(3, 0)!.UsedDirectionsList);
+    }
+
+    [Fact]
+    public void A_kept_copy_of_another_board_shape_is_not_reused()
+    {
+        using var t = new TestWorld();
+        var kept = Boards.Plain(4, 4).DeepCopy();
+        var grid = Boards.Plain(5, 4);
+
+        var copy = grid.CopyInto(kept);
+
+        Assert.NotSame(kept, copy);
+        Assert.Equal((5, 4), (copy.width, copy.height));
+        Assert.NotSame(grid, grid.CopyInto(grid));
+    }
+
+    [Fact]
     public void Delete_direction_object_removes_every_record_of_the_piece_and_leaves_the_directions()
     {
         using var t = new TestWorld();

@@ -34,7 +34,8 @@ public class ButtonFocusTests
         var settings = h.Find<SettingsPanel>();
         Assert.True(settings.IsOpen);
 
-        Assert.Equal(new[] { settings.close!, settings.sound!, settings.music!, settings.taptic!, settings.homeButton!, settings.replay! },
+        var wheel = h.Find<ColorWheel>().GetComponent<Button>()!;
+        Assert.Equal(new[] { settings.close!, settings.sound!, settings.music!, settings.taptic!, settings.backgroundPause!, wheel, settings.homeButton!, settings.replay! },
             Focus(h).ReachableButtons());
         // The first Tab lands on the button Enter presses anyway.
         Tab(h);

@@ -1,4 +1,5 @@
 using Quadrille.Engine.Diagnostics;
+using Quadrille.Engine.Platform;
 using Quadrille.Engine.UI;
 using Quadrille.Game.AudioSystem;
 using Quadrille.Game.Injection;
@@ -101,6 +102,59 @@ public class SettingsPanelTests
                 Assert.Equal(ScreenLook.SwitchOffSpriteId, View(button).track!.Sprite!.Id);
                 Assert.Equal(reopened.offX, View(button).knob!.LocalPosition.X, 1);
             }
+            Assert.Empty(again.Log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_pause_switch_lets_the_game_play_on_in_the_background_and_a_restart_keeps_it_off_until_it_is_turned_on()
+    {
+        var folder = GameHarness.NewDataDirectory();
+        try
+        {
+            using (var h = ScreenSession.ToGame(dataDirectory: folder))
+            {
+                var settings = Open(h);
+                Assert.True(h.World.PausesInBackground);
+                Assert.Equal(ScreenLook.SwitchOnSpriteId, View(settings.backgroundPause).track!.Sprite!.Id);
+                h.TapButton(settings.backgroundPause!);
+                Assert.False(h.World.PausesInBackground);
+                Assert.Equal(ScreenLook.SwitchOffSpriteId, View(settings.backgroundPause).track!.Sprite!.Id);
+                ScreenSession.Press(h, settings.close);
+
+                // In the background the game clock goes on.
+                var time = h.World.Clock.Time;
+                h.World.Input.FeedFocus(false);
+                h.Frame(30);
+                Assert.False(h.World.IsPaused);
+                Assert.True(h.World.Clock.Time > time + 0.4f, $"the clock stood at {h.World.Clock.Time} from {time}");
+                h.World.Input.FeedFocus(true);
+                // Quit at once: the choice is already in the data folder, not waiting for a save.
+            }
+            Assert.Contains("\"pauseInBackground\": false", File.ReadAllText(DesktopPreferences.PathIn(folder)));
+
+            using var again = ScreenSession.ToGame(dataDirectory: folder);
+            Assert.False(again.World.PausesInBackground);
+            var reopened = Open(again);
+            again.Seconds(0.2f);
+            Assert.Equal(ScreenLook.SwitchOffSpriteId, View(reopened.backgroundPause).track!.Sprite!.Id);
+            Assert.Equal(reopened.offX, View(reopened.backgroundPause).knob!.LocalPosition.X, 1);
+            again.TapButton(reopened.backgroundPause!);
+            ScreenSession.Press(again, reopened.close);
+
+            // Turned on again: focus lost, the clock stops where it was, and goes on once the window is back.
+            var stopped = again.World.Clock.Time;
+            again.World.Input.FeedFocus(false);
+            again.Frame(30);
+            Assert.True(again.World.IsPaused);
+            Assert.Equal(stopped, again.World.Clock.Time);
+            again.World.Input.FeedFocus(true);
+            again.Frame(30);
+            Assert.True(again.World.Clock.Time > stopped + 0.4f);
             Assert.Empty(again.Log.Messages(LogLevel.Error));
         }
         finally

@@ -2,8 +2,10 @@ using System.Numerics;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Input;
 using Quadrille.Game.GamePlay;
+using Quadrille.Game.GridSystem;
 using Quadrille.Game.Injection;
 using Quadrille.Game.Managers;
+using Quadrille.Game.Managers.LevelSystem;
 using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.SaveSystem;
 using static Quadrille.Game.Tests.Spawner.SpawnerScene;
@@ -290,5 +292,65 @@ public class DealTests
         Assert.Equal(3, s.Spawner.CurrentMovables.Count);
         Assert.DoesNotContain(s.Spawner.CurrentMovables, old.Contains);
         Assert.Equal(s.Offered, s.SavedOffer);
+    }
+
+    /// <summary>
+    /// Row 3 of cells drawn but for the top of its third cell (the assist's line), verticals of rows 0, 1 and 5 and
+    /// the top edges: past half full, so that the assist runs.
+    /// </summary>
+    private static void AssistBoard(SpawnerScene s)
+    {
+        for (var x = 0; x < 6; x++)
+        {
+            if (x != 2) s.DrawEdge(true, x, 3);
+            s.DrawEdge(true, x, 4);
+            s.DrawEdge(true, x, 0);
+        }
+        for (var x = 0; x < 7; x++)
+            foreach (var y in new[] { 0, 1, 3, 5 })
+                s.DrawEdge(false, x, y);
+    }
+
+    private static (List<string> Names, List<int> Slots, int NextDraw, List<(int, int, Directions)> AfterClear) DealSeeded(SpawnerScene s, int seed)
+    {
+        s.World.Random.Reseed(seed);
+        s.Spawner.Redeal();
+        var afterClear = s.Spawner.CopyGridForBlastAlgo is { } board
+            ? board.AllNodes().SelectMany(n => n.UsedDirectionsList.Select(d => (n.X, n.Y, d))).ToList()
+            : [];
+        return (s.Offered, [.. s.Save.MissionModeSave.SpawnSlots], s.World.Random.Range(0, int.MaxValue), afterClear);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    [InlineData(29)]
+    public void A_deal_on_the_kept_boards_of_earlier_deals_gives_the_offer_and_draws_of_a_first_deal(int seed)
+    {
+        var everyName = new OrderedDictionary<string, int>();
+        foreach (var name in LevelDataContainer.ShapeNames) everyName.Add(name, 1);
+        (List<string> Names, List<int> Slots, int NextDraw, List<(int, int, Directions)> AfterClear) again, first;
+        using (var kept = Create(7, 7, AllTested, everyName, algoTest: 9))
+        {
+            AssistBoard(kept);
+            Assert.True(kept.Fill >= MovableSpawner.AssistFill);
+            // The kept boards hold what the earlier deals wrote on them, and the board has changed since.
+            DealSeeded(kept, seed + 1);
+            DealSeeded(kept, seed + 2);
+            kept.DrawEdge(true, 0, 6);
+            again = DealSeeded(kept, seed);
+            Assert.True(kept.T.LogCapture.Contains("Horiz"));
+        }
+        using (var fresh = Create(7, 7, AllTested, everyName, algoTest: 9))
+        {
+            AssistBoard(fresh);
+            fresh.DrawEdge(true, 0, 6);
+            first = DealSeeded(fresh, seed);
+        }
+
+        Assert.Equal(first.Names, again.Names);
+        Assert.Equal(first.Slots, again.Slots);
+        Assert.Equal(first.NextDraw, again.NextDraw);
+        Assert.Equal(first.AfterClear, again.AfterClear);
     }
 }

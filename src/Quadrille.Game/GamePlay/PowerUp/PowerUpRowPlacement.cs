@@ -54,7 +54,9 @@ public sealed class PowerUpRowPlacement : Component
         spawner ??= GameObject.Scene?.FindObjectOfType<MovableSpawner>();
         if (spawner is null || spawner.IsDestroyed || spawner.AllMovables.Count == 0 || spawner.positions.Count == 0) return null;
         if (World.Rendering.MainCamera is not { } camera || canvas is null) return null;
-        var lowest = spawner.positions.Min(p => p.Position.Y);
+        // A loop, not Min: this runs every frame, and Min over the list would box its enumerator.
+        var lowest = float.MaxValue;
+        foreach (var slot in spawner.positions) lowest = MathF.Min(lowest, slot.Position.Y);
         var reach = SlotReach * spawner.Transform.LossyScale.Y;
         var screen = camera.WorldToScreenPoint(new Vector3(spawner.Transform.Position.X, lowest - reach, 0f));
         return canvas.ScreenToCanvasPoint(screen).Y;

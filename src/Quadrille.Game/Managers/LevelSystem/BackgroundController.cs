@@ -33,11 +33,14 @@ public sealed class BackgroundController : Component, IInjectable
 
     protected override void OnEnable()
     {
-        if (ThemeColorController.instance.CurrentSprites is { } sprites)
-        {
-            if (bgRenderer is not null) bgRenderer.Sprite = sprites.bgSprite;
-            if (bgRenderer2 is not null) bgRenderer2.Sprite = sprites.bgSprite2;
-        }
+        var theme = ThemeColorController.instance;
+        if (theme.CurrentSprites is not { } sprites) return;
+        if (bgRenderer is not null) bgRenderer.Sprite = sprites.bgSprite;
+        if (bgRenderer2 is not null) bgRenderer2.Sprite = sprites.bgSprite2;
+        // The alternative theme's backgrounds carry their own colours, like its sticks and boxes.
+        if (theme.currentTheme == Theme.Normal) return;
+        if (bgRenderer is not null) bgRenderer.Color = Color.White;
+        if (bgRenderer2 is not null) bgRenderer2.Color = Color.White;
     }
 
     private void OnLevelLoad() => StartCoroutine(async token =>

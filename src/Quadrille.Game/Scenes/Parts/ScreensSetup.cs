@@ -48,7 +48,7 @@ public static class ScreensSetup
     // ---- cards ----
     public static readonly Vector2 WinCardSize = new(880f, 980f);
     public static readonly Vector2 LostCardSize = new(880f, 860f);
-    public static readonly Vector2 SettingsCardSize = new(860f, 1000f);
+    public static readonly Vector2 SettingsCardSize = new(860f, 1300f);
     public static readonly Vector2 CardButtonSize = new(560f, 160f);
     public const float TitleFontSize = 76f;
     public const float BigNumberFontSize = 140f;
@@ -65,6 +65,7 @@ public static class ScreensSetup
     public const string SoundCaption = "Sound";
     public const string MusicCaption = "Music";
     public const string HapticsCaption = "Vibration";
+    public const string BackgroundPauseCaption = "Pause When Away";
     public const string HomeCaption = "HOME";
     public const string ReplayCaption = "REPLAY";
     public const string CollectCaption = "COLLECT";
@@ -140,6 +141,8 @@ public static class ScreensSetup
         settings.sound = ScreenLook.SwitchRow(card.Transform, "Sound", SoundCaption, 280f, width);
         settings.music = ScreenLook.SwitchRow(card.Transform, "Music", MusicCaption, 430f, width);
         settings.taptic = ScreenLook.SwitchRow(card.Transform, "Taptic", HapticsCaption, 580f, width);
+        settings.backgroundPause = ScreenLook.SwitchRow(card.Transform, "BackgroundPause", BackgroundPauseCaption, 730f, width);
+        ColorWheelSetup.Build(card.Transform, 915f, width);
         settings.onX = ScreenLook.KnobOnX;
         settings.offX = ScreenLook.KnobOffX;
         settings.onSprite = new Sprite(ScreenLook.SwitchOnSpriteId);

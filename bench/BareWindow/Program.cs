@@ -8,7 +8,7 @@ using Raylib_cs;
 const int Width = 540, Height = 960, Quads = 76;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
 Raylib.InitWindow(Width, Height, "Bare window");
 if (!Raylib.IsWindowReady())
 {

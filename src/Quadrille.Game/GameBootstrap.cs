@@ -78,6 +78,14 @@ public static class GameBootstrap
            && (world.Scenes.PersistentScene.FindObjectOfType<UI.LoadingCover>() is not { } cover || cover.PlayableFrom <= world.Clock.FrameCount);
 
     /// <summary>
+    /// True while start-up is done and the cover is still whole over the next scene's first frames: nobody can act in
+    /// them and nothing moves under the cover, so a host may show them without waiting for the display.
+    /// </summary>
+    public static bool IsHandingOver(World world)
+        => world.Scenes.PersistentScene.FindObjectOfType<UI.LoadingCover>() is { IsLeaving: true } cover
+           && cover.PlayableFrom > world.Clock.FrameCount;
+
+    /// <summary>
     /// Installs and loads the first scene; with <paramref name="startScene"/>, start-up goes on to that scene, and with
     /// <paramref name="startUpWorkDone"/> the loading cover stays until that says done too.
     /// </summary>

@@ -91,6 +91,23 @@ public sealed class FrameTimerTests
 
         Assert.Contains("gen0 collections 2; from the first playable frame (21): max update+draw 6.000 ms at frame 27 (a collection in it), gen0 collections 1", report);
     }
+
+    [Fact]
+    public void A_timer_that_keeps_no_record_tells_the_last_frame_and_the_first_playable_without_growing()
+    {
+        var timer = new FrameTimer(keepEveryFrame: false);
+        timer.Record(1, 1);
+        timer.MarkPlayable();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100_000; i++) timer.Record(i, 2 * i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(100_001, timer.Count);
+        Assert.Equal(0, timer.FirstPlayable);
+        Assert.Equal((99_999d, 199_998d), (timer.LastUpdateMs, timer.LastDrawMs));
+        Assert.Equal("frame time: 100001 frames, their times not kept", timer.Report());
+    }
 }
 
 public sealed class FontFinderTests

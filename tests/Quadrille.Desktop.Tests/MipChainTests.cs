@@ -41,3 +41,32 @@ public sealed class MipChainTests
         Assert.Equal(255, last[3]);
     }
 }
+
+public sealed class RasterisedFontTests
+{
+    [Fact]
+    public void A_face_is_rasterised_off_the_window_into_white_glyphs_with_their_coverage_in_alpha()
+    {
+        var file = FontFinder.Find(bold: false);
+        if (file is null) return; // a machine without TrueType fonts draws with the built-in one
+        using var face = TextRenderer.Rasterise(file);
+
+        Assert.NotNull(face);
+        Assert.True(face.GlyphCount > 200);
+        Assert.Equal(MipChain.LevelCount(face.Atlas.Width, face.Atlas.Height), face.Levels.Levels);
+        var rgba = face.Atlas.Rgba;
+        var inked = 0;
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            Assert.Equal(rgba[i], rgba[i + 1]);
+            Assert.Equal(rgba[i], rgba[i + 2]);
+            if (rgba[i + 3] > 0) inked++;
+        }
+        Assert.InRange(inked, 1000, rgba.Length / 4 - 1);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("/no/such/font.ttf")]
+    public void A_missing_face_gives_nothing(string? file) => Assert.Null(TextRenderer.Rasterise(file));
+}

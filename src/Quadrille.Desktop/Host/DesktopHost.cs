@@ -33,7 +33,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputFeeder _feeder = new();
     private readonly RaylibWindowInput _windowInput = new();
     private readonly FramePacer _pacer = new();
-    private readonly FrameTimer _timer = new();
+    private readonly FrameTimer _timer;
     private FrameTimesFile? _frameTimes;
     private SpriteAtlas? _atlas;
     private TextRenderer? _text;
@@ -63,6 +63,8 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(HostOptions options, InputScript? script)
     {
         _options = options;
+        // Only the benchmark reads every frame's times; a long play keeps none.
+        _timer = new FrameTimer(keepEveryFrame: options.Bench);
         _pollWindow = PollWindow;
         _closeWasRequested = () => _closeRequested;
         if (script is not null) _script = new InputScriptPlayer(script);
@@ -161,11 +163,13 @@ public sealed class DesktopHost : IDisposable
 
     private int RunToEnd()
     {
-        // First of all, on workers while the window opens: the hidden game, the pictures, the sounds, the font files.
+        // First of all, on workers while the window opens: the hidden game, the pictures, the sounds, the fonts' glyphs.
+        // The fonts are queued first: they are what the open window waits for first.
+        var regularFace = Task.Run(() => FontFinder.Find(bold: false) is { } file ? (file, TextRenderer.Rasterise(file)) : (null, null));
+        var boldFace = Task.Run(() => FontFinder.Find(bold: true) is { } file ? (file, TextRenderer.Rasterise(file)) : (null, null));
         _warmUp = WarmUpRun.Start(WarmUpSeed, _options.WindowWidth, _options.WindowHeight);
         var pictures = SpriteAtlas.PaintAsync();
         var clips = SynthesisedClips.MakeAsync();
-        var fonts = Task.Run(() => (FontFinder.Find(bold: false), FontFinder.Find(bold: true)));
         RaylibLog.Attach();
         // Always-run: otherwise Raylib waits for events while the window is minimised and never sees a close request.
         // High DPI: the window asks for pixels at the screen's density and the game lays itself out in them.
@@ -188,9 +192,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         if (_options.FrameTimes is { } times) _frameTimes = FrameTimesFile.Open(times);
-        // The fonts first: they are made here while the last pictures are still being painted.
-        var (regular, bold) = fonts.GetAwaiter().GetResult();
-        _text = new TextRenderer(regular, bold);
+        var (regularFile, regular) = regularFace.GetAwaiter().GetResult();
+        var (boldFile, bold) = boldFace.GetAwaiter().GetResult();
+        _text = new TextRenderer(regular, bold, regularFile, boldFile);
         _atlas = new SpriteAtlas(pictures.GetAwaiter().GetResult());
         _audio = RaylibAudioBackend.Open();
         _frame = new FrameRenderer(_atlas, _text);
@@ -292,6 +296,13 @@ public sealed class DesktopHost : IDisposable
             var paused = world.PausesInBackground && !focused;
             // Paused, the frozen frame needs no more than the minimised pace.
             var period = minimised || paused ? MinimisedFrameSeconds : FixedStepSeconds;
+            if (_options.FixedStep && _warmUp is { IsFinished: false })
+            {
+                // A fixed-step run is the same run on any machine: its first step waits for the hidden game, however
+                // long that takes on this one, instead of loading for more frames.
+                WaitForWarmUp(world, period);
+                continue;
+            }
             frame++;
             var measured = _pacer.BeginFrame(period);
             // The fade of a pause follows the wall clock; the game's frames are fixed only while it plays.
@@ -350,6 +361,8 @@ public sealed class DesktopHost : IDisposable
             _frameTimes?.Frame(frame, _timer.LastUpdateMs, _timer.LastDrawMs, world.Scenes.ActiveScene?.Name);
             AfterPoll();
             if (quit is not null) return (frame, quit);
+            // The frames the cover hides as play begins go by at once: they only make the player wait.
+            if (_timer.FirstPlayable < 0 && (GameBootstrap.IsHandingOver(world) || _warmUp is { IsFinished: true, IsDone: false })) continue;
             _pacer.WaitForNextFrame(period, _pollWindow, _closeWasRequested);
         }
     }
@@ -436,6 +449,19 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.PollInputEvents();
         AfterPoll();
+    }
+
+    private void WaitForWarmUp(World world, float period)
+    {
+        _pacer.BeginFrame(period);
+        Raylib.BeginDrawing();
+        Rlgl.LoadIdentity();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _warmUp!.DrawHandedOver(_frame!, world);
+        Raylib.EndDrawing();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+        _windowInput.Skip();
+        _pacer.WaitForNextFrame(period, _pollWindow, _closeWasRequested);
     }
 
     private void AfterPoll()

@@ -16,8 +16,17 @@ public sealed class FrameTimer
     private readonly List<double> _update = [];
     private readonly List<double> _draw = [];
     private readonly List<int> _gen0 = [];
+    private readonly bool _keepEveryFrame;
     private long _start;
     private int _collectionsAtStart;
+    private double _lastUpdate;
+    private double _lastDraw;
+
+    /// <param name="keepEveryFrame">
+    /// Keep every frame's times for <see cref="Report"/>; otherwise only the last frame's, so that a long play
+    /// keeps no growing record.
+    /// </param>
+    public FrameTimer(bool keepEveryFrame = true) => _keepEveryFrame = keepEveryFrame;
 
     /// <summary>The index of the first playable frame (0-based), or -1 while the game is still loading.</summary>
     public int FirstPlayable { get; private set; } = -1;
@@ -31,20 +40,16 @@ public sealed class FrameTimer
     public void EndUpdateBeginDraw()
     {
         var now = Stopwatch.GetTimestamp();
-        _update.Add(Stopwatch.GetElapsedTime(_start, now).TotalMilliseconds);
+        _lastUpdate = Stopwatch.GetElapsedTime(_start, now).TotalMilliseconds;
         _start = now;
     }
 
-    public void EndDraw()
-    {
-        _draw.Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
-        _gen0.Add(GC.CollectionCount(0) - _collectionsAtStart);
-    }
+    public void EndDraw() => Record(_lastUpdate, Stopwatch.GetElapsedTime(_start).TotalMilliseconds, GC.CollectionCount(0) - _collectionsAtStart);
 
     /// <summary>The frame just ended is the first one a player can act in (said once; later calls change nothing).</summary>
     public void MarkPlayable()
     {
-        if (FirstPlayable < 0 && _draw.Count > 0) FirstPlayable = _draw.Count - 1;
+        if (FirstPlayable < 0 && Count > 0) FirstPlayable = Count - 1;
     }
 
     /// <summary>When the first playable frame was on screen, once it has been.</summary>
@@ -53,16 +58,21 @@ public sealed class FrameTimer
     /// <summary>The frame just ended has been put on screen; the first playable one says when, for the start-up figure.</summary>
     public void Shown()
     {
-        if (PlayableShownAt is null && FirstPlayable >= 0 && FirstPlayable == _draw.Count - 1) PlayableShownAt = DateTimeOffset.UtcNow;
+        if (PlayableShownAt is null && FirstPlayable >= 0 && FirstPlayable == Count - 1) PlayableShownAt = DateTimeOffset.UtcNow;
     }
 
-    public int Count => _draw.Count;
+    /// <summary>The frames timed so far.</summary>
+    public int Count { get; private set; }
 
-    public double LastUpdateMs => _update.Count > 0 ? _update[^1] : 0;
-    public double LastDrawMs => _draw.Count > 0 ? _draw[^1] : 0;
+    public double LastUpdateMs => _lastUpdate;
+    public double LastDrawMs => _lastDraw;
 
     public void Record(double updateMs, double drawMs, int gen0Collections = 0)
     {
+        Count++;
+        _lastUpdate = updateMs;
+        _lastDraw = drawMs;
+        if (!_keepEveryFrame) return;
         _update.Add(updateMs);
         _draw.Add(drawMs);
         _gen0.Add(gen0Collections);
@@ -78,6 +88,7 @@ public sealed class FrameTimer
 
     public string Report()
     {
+        if (!_keepEveryFrame) return $"frame time: {Count} frames, their times not kept";
         var skip = _draw.Count > WarmUpFrames * 2 ? WarmUpFrames : 0;
         var update = _update.Skip(skip).Take(_draw.Count - skip).ToArray();
         var draw = _draw.Skip(skip).ToArray();

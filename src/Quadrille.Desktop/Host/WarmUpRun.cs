@@ -38,6 +38,9 @@ internal sealed class WarmUpRun : IDisposable
     /// <summary>True once the hidden game has ended and its garbage is gone; a failed one counts as done.</summary>
     public bool IsDone => _done;
 
+    /// <summary>True once the hidden game has ended, its garbage perhaps not yet collected.</summary>
+    public bool IsFinished => _task.IsCompleted;
+
     /// <summary>Once a frame on the main thread, before the world's step.</summary>
     public void Poll()
     {

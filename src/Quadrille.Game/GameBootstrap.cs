@@ -69,11 +69,32 @@ public static class GameBootstrap
     public static LevelTableException? ContentProblem(World world)
         => world.Scenes.ActiveScene?.FindObjectOfType<UI.LoadingSceneLoader>(includeInactive: true)?.LoadError;
 
-    /// <summary>Installs and loads the first scene; with <paramref name="startScene"/>, start-up goes on to that scene.</summary>
-    public static void Start(World world, string? startScene = null)
+    /// <summary>
+    /// True once the player can act: the loading scene gone and its cover no longer whole over the next scene, which
+    /// it holds for the frame that builds it.
+    /// </summary>
+    public static bool IsPlayable(World world)
+        => world.Scenes.ActiveScene is { Name: not LoadingSceneName }
+           && (world.Scenes.PersistentScene.FindObjectOfType<UI.LoadingCover>() is not { } cover || cover.PlayableFrom <= world.Clock.FrameCount);
+
+    /// <summary>
+    /// True while start-up is done and the cover is still whole over the next scene's first frames: nobody can act in
+    /// them and nothing moves under the cover, so a host may show them without waiting for the display.
+    /// </summary>
+    public static bool IsHandingOver(World world)
+        => world.Scenes.PersistentScene.FindObjectOfType<UI.LoadingCover>() is { IsLeaving: true } cover
+           && cover.PlayableFrom > world.Clock.FrameCount;
+
+    /// <summary>
+    /// Installs and loads the first scene; with <paramref name="startScene"/>, start-up goes on to that scene, and with
+    /// <paramref name="startUpWorkDone"/> the loading cover stays until that says done too.
+    /// </summary>
+    public static void Start(World world, string? startScene = null, Func<bool>? startUpWorkDone = null)
     {
         Install(world);
-        if (startScene is not null) world.AppServices.GetRequiredService<SceneController>().StartScene = startScene;
+        var switcher = world.AppServices.GetRequiredService<SceneController>();
+        if (startScene is not null) switcher.StartScene = startScene;
+        switcher.StartUpWorkDone = startUpWorkDone;
         world.Scenes.LoadSceneImmediate(LoadingSceneName);
     }
 }

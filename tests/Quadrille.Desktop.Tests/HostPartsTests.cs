@@ -71,6 +71,42 @@ public sealed class FrameTimerTests
         Assert.Contains("over 20 frames (first 10 left out)", report);
         Assert.Contains("mean 3.350 ms, 95th percentile 3.000 ms, max 10.000 ms", report);
         Assert.Contains("draw mean 2.350 max 9.000", report);
+        Assert.EndsWith("never playable", report);
+    }
+
+    [Fact]
+    public void The_worst_frame_a_player_feels_is_counted_from_the_first_playable_frame_with_its_collections()
+    {
+        var timer = new FrameTimer();
+        for (var i = 0; i < 30; i++)
+        {
+            // A slow loading frame before play must not count; the slow frame in play had a collection.
+            timer.Record(i switch { 15 => 50, 26 => 5, _ => 1 }, 1, gen0Collections: i is 12 or 26 ? 1 : 0);
+            if (i == 20) timer.MarkPlayable();
+        }
+        timer.MarkPlayable();
+        timer.Record(1, 1);
+
+        var report = timer.Report();
+
+        Assert.Contains("gen0 collections 2; from the first playable frame (21): max update+draw 6.000 ms at frame 27 (a collection in it), gen0 collections 1", report);
+    }
+
+    [Fact]
+    public void A_timer_that_keeps_no_record_tells_the_last_frame_and_the_first_playable_without_growing()
+    {
+        var timer = new FrameTimer(keepEveryFrame: false);
+        timer.Record(1, 1);
+        timer.MarkPlayable();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100_000; i++) timer.Record(i, 2 * i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(100_001, timer.Count);
+        Assert.Equal(0, timer.FirstPlayable);
+        Assert.Equal((99_999d, 199_998d), (timer.LastUpdateMs, timer.LastDrawMs));
+        Assert.Equal("frame time: 100001 frames, their times not kept", timer.Report());
     }
 }
 

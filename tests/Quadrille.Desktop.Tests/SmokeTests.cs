@@ -35,14 +35,21 @@ public sealed class SmokeTests
     }
 
     [SkippableFact]
-    public void The_first_frames_show_the_loading_screen()
+    public void The_first_frames_show_the_loading_screen_until_start_up_is_done()
     {
         using var temp = new TempFolder();
-        var shot = temp.File("loading.png");
-        var result = RunWithDisplay("--frames", "30", "--fixed-step", "--screenshot", shot, "--data-dir", temp.Path, "--seed", "7");
+        var shots = temp.File("frames");
+        var times = temp.File("times.csv");
+        var result = RunWithDisplay("--frames", "40", "--fixed-step", "--screenshots", shots, "--every", "1", "--frame-times", times,
+            "--data-dir", temp.Path, "--seed", "7");
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        var image = PngReader.Load(shot);
+        // The cover stays only as long as start-up takes (its title may not even have faded in): its last frame.
+        var loading = File.ReadLines(times).Skip(1).Select(line => line.Split(','))
+            .Where(cells => cells[^1] == "Loading").Select(cells => long.Parse(cells[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.NotEmpty(loading);
+        Assert.True(loading.Count < 40, "start-up never left the loading screen");
+        var image = PngReader.Load(Directory.GetFiles(shots).Single(f => Path.GetFileNameWithoutExtension(f).EndsWith(loading[^1].ToString("D6"), StringComparison.Ordinal)));
         Assert.Equal((540, 960), (image.Width, image.Height));
 
         // Not blank: a calm dark background with more than a handful of colours on it.
@@ -53,20 +60,15 @@ public sealed class SmokeTests
         foreach (var (x, y) in new[] { (5, 5), (534, 5), (5, 954), (534, 954) })
             Assert.True(image.Brightness(x, y) < 70, $"corner ({x},{y}) is not the dark background");
 
-        // The title, in bright letters across the middle of the screen.
-        var title = CountBright(image, 90, 510, 450, 600);
-        Assert.True(title > 1500, $"the title shows only {title} bright pixels");
-        // The logo's green sticks with white pins above it, and the green loading bar below.
-        Assert.True(CountGreen(image, 200, 290, 340, 440) > 300, "no green logo");
-        Assert.True(CountBright(image, 200, 290, 340, 440, 230f) > 40, "no white pins on the logo");
-        Assert.True(CountGreen(image, 120, 755, 420, 780) > 100, "no loading bar");
+        // Start-up opens with the cover and leaves it at once when done: the frames that follow are the next screen's.
+        Assert.Equal(Enumerable.Range(1, loading.Count).Select(i => (long)i), loading);
         var everywhere = CountBright(image, 0, 0, 540, 960);
         Assert.True(everywhere < 540 * 960 / 10, $"{everywhere} bright pixels: the screen is washed out");
 
         // The log went to the data folder as well as the console.
         var log = File.ReadAllText(DataFolder.LogFile(temp.Path));
         Assert.Contains("Scene 'Loading' loaded", log);
-        Assert.Contains("Stopped after 30 frames", log);
+        Assert.Contains("Stopped after 40 frames", log);
     }
 
     [SkippableTheory]

@@ -25,12 +25,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>While minimised nothing is drawn and the frames come slower, but the window is still answered.</summary>
     public const float MinimisedFrameSeconds = 1f / 30f;
 
+    /// <summary>The hidden warm-up game's own seed: the same game every start, whatever the player's seed.</summary>
+    public const int WarmUpSeed = 1;
+
     private readonly HostOptions _options;
     private readonly InputScriptPlayer? _script;
     private readonly InputFeeder _feeder = new();
     private readonly RaylibWindowInput _windowInput = new();
     private readonly FramePacer _pacer = new();
-    private readonly FrameTimer _timer = new();
+    private readonly FrameTimer _timer;
     private FrameTimesFile? _frameTimes;
     private SpriteAtlas? _atlas;
     private TextRenderer? _text;
@@ -38,6 +41,7 @@ public sealed class DesktopHost : IDisposable
     private RecordingAudioBackend? _recorder;
     private FrameRenderer? _frame;
     private DebugOverlay? _overlay;
+    private WarmUpRun? _warmUp;
     private World? _world;
     private bool _windowOpen;
     private bool _closeRequested;
@@ -59,6 +63,8 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(HostOptions options, InputScript? script)
     {
         _options = options;
+        // Only the benchmark reads every frame's times; a long play keeps none.
+        _timer = new FrameTimer(keepEveryFrame: options.Bench);
         _pollWindow = PollWindow;
         _closeWasRequested = () => _closeRequested;
         if (script is not null) _script = new InputScriptPlayer(script);
@@ -157,6 +163,13 @@ public sealed class DesktopHost : IDisposable
 
     private int RunToEnd()
     {
+        // First of all, on workers while the window opens: the hidden game, the pictures, the sounds, the fonts' glyphs.
+        // The fonts are queued first: they are what the open window waits for first.
+        var regularFace = Task.Run(() => FontFinder.Find(bold: false) is { } file ? (file, TextRenderer.Rasterise(file)) : (null, null));
+        var boldFace = Task.Run(() => FontFinder.Find(bold: true) is { } file ? (file, TextRenderer.Rasterise(file)) : (null, null));
+        _warmUp = WarmUpRun.Start(WarmUpSeed, _options.WindowWidth, _options.WindowHeight);
+        var pictures = SpriteAtlas.PaintAsync();
+        var clips = SynthesisedClips.MakeAsync();
         RaylibLog.Attach();
         // Always-run: otherwise Raylib waits for events while the window is minimised and never sees a close request.
         // High DPI: the window asks for pixels at the screen's density and the game lays itself out in them.
@@ -179,8 +192,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         if (_options.FrameTimes is { } times) _frameTimes = FrameTimesFile.Open(times);
-        _atlas = new SpriteAtlas();
-        _text = new TextRenderer(FontFinder.Find(bold: false), FontFinder.Find(bold: true));
+        var (regularFile, regular) = regularFace.GetAwaiter().GetResult();
+        var (boldFile, bold) = boldFace.GetAwaiter().GetResult();
+        _text = new TextRenderer(regular, bold, regularFile, boldFile);
+        _atlas = new SpriteAtlas(pictures.GetAwaiter().GetResult());
         _audio = RaylibAudioBackend.Open();
         _frame = new FrameRenderer(_atlas, _text);
         _overlay = new DebugOverlay(_atlas, _text);
@@ -196,7 +211,7 @@ public sealed class DesktopHost : IDisposable
         });
         if (_options.Record is { } record && !StartRecording(_world, record, seed)) return ExitCodes.Usage;
         // Clips are registered even when silent, so the game finds every sound it names.
-        SynthesisedClips.Register(_world.Audio);
+        SynthesisedClips.Register(_world.Audio, clips.GetAwaiter().GetResult());
         IAudioBackend? backend = _audio;
         var world = _world;
         if (_options.RecordAudio is { } wav)
@@ -213,7 +228,8 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            GameBootstrap.Start(_world, _options.StartScene);
+            var warmUp = _warmUp;
+            GameBootstrap.Start(_world, _options.StartScene, warmUp is null ? null : () => warmUp.IsDone);
             // The flag is for this run: the settings' switch is left as the player set it.
             if (_options.NoPause) _world.PausesInBackground = false;
         }
@@ -280,6 +296,13 @@ public sealed class DesktopHost : IDisposable
             var paused = world.PausesInBackground && !focused;
             // Paused, the frozen frame needs no more than the minimised pace.
             var period = minimised || paused ? MinimisedFrameSeconds : FixedStepSeconds;
+            if (_options.FixedStep && _warmUp is { IsFinished: false })
+            {
+                // A fixed-step run is the same run on any machine: its first step waits for the hidden game, however
+                // long that takes on this one, instead of loading for more frames.
+                WaitForWarmUp(world, period);
+                continue;
+            }
             frame++;
             var measured = _pacer.BeginFrame(period);
             // The fade of a pause follows the wall clock; the game's frames are fixed only while it plays.
@@ -291,6 +314,7 @@ public sealed class DesktopHost : IDisposable
             var scripted = Scripted;
             if (scripted) hostSteps = _script!.Apply(world, world.Clock.UnscaledTime);
             else _feeder.Feed(world.Input, pointerButton: !_overlay!.HandleMouse(world.Platform.DebugConsole, _feeder));
+            _warmUp?.Poll();
             foreach (var step in hostSteps)
                 if (step.Command == ScriptCommand.Size) _scriptSize = ((int)step.Point.X, (int)step.Point.Y);
             // A script lays the game out for the screen it names, whatever the window manager made of the window.
@@ -308,11 +332,14 @@ public sealed class DesktopHost : IDisposable
                 Raylib.BeginDrawing();
                 // Drawn in the window's own pixels: Raylib's scaling of a high-density window is undone.
                 Rlgl.LoadIdentity();
+                _warmUp?.DrawHandedOver(_frame!, world);
                 _frame!.Draw(world, width, height);
                 _overlay!.Draw(world.Platform.DebugConsole, width, height);
                 Rlgl.DrawRenderBatchActive();
             }
             _timer.EndDraw();
+            // The player can act once the loading scene and its cover have gone.
+            if (_timer.FirstPlayable < 0 && GameBootstrap.IsPlayable(world)) _timer.MarkPlayable();
 
             string? quit = null;
             for (var i = 0; i < hostSteps.Count; i++)
@@ -330,9 +357,12 @@ public sealed class DesktopHost : IDisposable
             // Ending the drawing polls the window once; minimised, the host polls it.
             if (minimised) Raylib.PollInputEvents();
             else Raylib.EndDrawing();
+            _timer.Shown();
             _frameTimes?.Frame(frame, _timer.LastUpdateMs, _timer.LastDrawMs, world.Scenes.ActiveScene?.Name);
             AfterPoll();
             if (quit is not null) return (frame, quit);
+            // The frames the cover hides as play begins go by at once: they only make the player wait.
+            if (_timer.FirstPlayable < 0 && (GameBootstrap.IsHandingOver(world) || _warmUp is { IsFinished: true, IsDone: false })) continue;
             _pacer.WaitForNextFrame(period, _pollWindow, _closeWasRequested);
         }
     }
@@ -421,6 +451,19 @@ public sealed class DesktopHost : IDisposable
         AfterPoll();
     }
 
+    private void WaitForWarmUp(World world, float period)
+    {
+        _pacer.BeginFrame(period);
+        Raylib.BeginDrawing();
+        Rlgl.LoadIdentity();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _warmUp!.DrawHandedOver(_frame!, world);
+        Raylib.EndDrawing();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+        _windowInput.Skip();
+        _pacer.WaitForNextFrame(period, _pollWindow, _closeWasRequested);
+    }
+
     private void AfterPoll()
     {
         // Raylib's close flag holds for one poll only: the next poll clears it.
@@ -437,6 +480,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _warmUp?.Dispose();
         _world?.Dispose();
         _windowInput.Dispose();
         _frame?.Dispose();

@@ -125,11 +125,29 @@ public sealed class SpriteAtlas : IDisposable
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private readonly SpriteStyle _fallback;
 
-    public SpriteAtlas()
+    /// <summary>
+    /// Paints every picture of the atlas at once, spread over the cores: pure pixel work, which the program starts
+    /// before it opens its window. Only the upload into textures needs the window.
+    /// </summary>
+    public static Task<Painted[]> PaintAsync()
+        // One job each, all queued at once, so that a long one never waits behind others.
+        => Task.WhenAll(Drawings.Select(drawing => Task.Run(() => Painted.Of(drawing.Paint()))));
+
+    /// <summary>A picture of the atlas with its smaller levels.</summary>
+    public sealed record Painted(PixelImage Picture, MipChain Levels)
     {
-        foreach (var drawing in Drawings)
+        public static Painted Of(PixelImage picture) => new(picture, MipChain.Of(picture));
+    }
+
+    /// <summary>Uploads the atlas's pictures, painted beforehand by <see cref="PaintAsync"/> or now, one after another.</summary>
+    public SpriteAtlas(IReadOnlyList<Painted>? painted = null)
+    {
+        if (painted is not null && painted.Count != Drawings.Length)
+            throw new ArgumentException($"{painted.Count} pictures for {Drawings.Length} drawings.", nameof(painted));
+        for (var i = 0; i < Drawings.Length; i++)
         {
-            var style = Make(drawing.Name, drawing.Paint(), drawing.Slice) with
+            var drawing = Drawings[i];
+            var style = Make(drawing.Name, painted?[i] ?? Painted.Of(drawing.Paint()), drawing.Slice) with
             {
                 BorderCanvasUnits = drawing.BorderCanvasUnits,
                 BorderWorldUnits = drawing.BorderWorldUnits,
@@ -180,9 +198,9 @@ public sealed class SpriteAtlas : IDisposable
         return Drawings.First(d => d.Name == (ring ? JointRingDrawing : JointDrawing));
     }
 
-    private SpriteStyle Make(string name, PixelImage picture, float slice)
+    private SpriteStyle Make(string name, Painted painted, float slice)
     {
-        var texture = TextureFactory.Upload(picture);
+        var texture = TextureFactory.Upload(painted.Picture, painted.Levels);
         _textures.Add(texture);
         return new SpriteStyle(name, texture, slice);
     }

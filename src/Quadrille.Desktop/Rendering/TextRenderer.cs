@@ -23,20 +23,29 @@ public sealed class TextRenderer : IDisposable
     private readonly bool _builtIn;
 
     public TextRenderer(string? regularFile, string? boldFile)
+        : this(Rasterise(regularFile), Rasterise(boldFile), regularFile, boldFile)
     {
-        var regular = Load(regularFile);
-        var bold = Load(boldFile);
-        if (regular is null && bold is null)
+    }
+
+    /// <summary>The faces rasterised beforehand (<see cref="Rasterise"/>, on any thread); this uploads them.</summary>
+    public TextRenderer(RasterisedFont? regular, RasterisedFont? bold, string? regularFile, string? boldFile)
+    {
+        var regularFont = Load(regular, regularFile);
+        var boldFont = Load(bold, boldFile);
+        if (regularFont is null && boldFont is null)
         {
             Log.Warning("No TrueType font found; using the built-in font.");
             _builtIn = true;
             _regular = _bold = Raylib.GetFontDefault();
             return;
         }
-        _regular = regular ?? bold!.Value;
-        _bold = bold ?? regular!.Value;
+        _regular = regularFont ?? boldFont!.Value;
+        _bold = boldFont ?? regularFont!.Value;
         Log.Info($"Fonts: {regularFile ?? boldFile} and {boldFile ?? regularFile}");
     }
+
+    /// <summary>The glyphs of a face at the atlas size: pixel work only, which start-up does on a worker.</summary>
+    public static RasterisedFont? Rasterise(string? file) => RasterisedFont.Of(file, AtlasSize, Codepoints());
 
     public Font Face(bool bold) => bold ? _bold : _regular;
 
@@ -55,19 +64,21 @@ public sealed class TextRenderer : IDisposable
     public static Raylib_cs.Color ToRaylib(EngineColor c)
         => new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(Math.Clamp(c.A, 0f, 1f)));
 
-    private Font? Load(string? file)
+    private Font? Load(RasterisedFont? face, string? file)
     {
         if (file is null) return null;
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        if (face is null)
         {
             Log.Warning($"Could not load the font {file}.");
             return null;
         }
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
+        var font = face.Upload(AtlasSize);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            Log.Warning($"Could not load the font {file}.");
+            return null;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         _owned.Add(font);
         return font;

@@ -5,14 +5,23 @@ namespace Quadrille.Desktop.Rendering;
 /// <summary>Uploads generated pictures as mipmapped, smoothly filtered textures.</summary>
 internal static class TextureFactory
 {
-    public static Texture2D Upload(PixelImage picture)
+    /// <summary>Uploads a picture with its levels made beforehand (<see cref="MipChain"/>); the driver makes none.</summary>
+    public static unsafe Texture2D Upload(PixelImage picture, MipChain levels)
     {
-        var texture = default(Texture2D);
-        Use(picture, image => texture = Raylib.LoadTextureFromImage(image));
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        fixed (byte* data = levels.Data)
+        {
+            var texture = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = data,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = levels.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
     }
 
     /// <summary>Lends the picture to Raylib as an image for the length of one call (the pixels are not copied).</summary>

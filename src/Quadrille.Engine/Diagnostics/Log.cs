@@ -99,28 +99,116 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Keeps every entry in memory, for tests and for the debug overlay.</summary>
+/// <summary>
+/// The log lines of a test, kept within bounds so that a long run measures the game rather than its log: the last
+/// <see cref="Capacity"/> lines, and the first <see cref="ProblemCapacity"/> warnings and errors however old. A read
+/// of the whole history once older lines were let go throws rather than answer from part of it.
+/// </summary>
 public sealed class CaptureLogSink : ILogSink
 {
-    private readonly List<LogEntry> _entries = [];
+    public const int DefaultCapacity = 4096;
+    public const int DefaultProblemCapacity = 1024;
 
-    public IReadOnlyList<LogEntry> Entries
+    private readonly Queue<LogEntry> _recent = new();
+    private readonly List<LogEntry> _problems = [];
+    private long _dropped;
+    private long _problemsDropped;
+    private long _written;
+
+    public CaptureLogSink(int capacity = DefaultCapacity, int problemCapacity = DefaultProblemCapacity)
     {
-        get { lock (_entries) return _entries.ToArray(); }
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(problemCapacity, 1);
+        Capacity = capacity;
+        ProblemCapacity = problemCapacity;
     }
 
-    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+    public int Capacity { get; }
+    public int ProblemCapacity { get; }
+
+    /// <summary>Every line written since the start or the last <see cref="Clear"/>, kept or not.</summary>
+    public long Written
+    {
+        get { lock (_recent) return _written; }
+    }
+
+    /// <summary>Every line since the start or the last <see cref="Clear"/>, in order.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_recent)
+            {
+                if (_dropped > 0) throw LetGo(_dropped, "lines", "Recent");
+                return _recent.ToArray();
+            }
+        }
+    }
+
+    /// <summary>The last lines, at most <see cref="Capacity"/>, whatever went before them.</summary>
+    public IReadOnlyList<LogEntry> Recent
+    {
+        get { lock (_recent) return _recent.ToArray(); }
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) => OfLevel(level).Select(e => e.Message);
 
     public bool Contains(string text, LogLevel? level = null)
-        => Entries.Any(e => (level is null || e.Level == level) && e.Message.Contains(text, StringComparison.Ordinal));
+    {
+        lock (_recent)
+        {
+            bool Match(LogEntry e) => (level is null || e.Level == level) && e.Message.Contains(text, StringComparison.Ordinal);
+            // A kept warning or error answers yes even after the lines around it went; a no needs the whole history.
+            if (_problems.Any(Match) || _recent.Any(Match)) return true;
+            if (_dropped > 0 && level is not (LogLevel.Warning or LogLevel.Error)) throw LetGo(_dropped, "lines", "Recent");
+            if (_problemsDropped > 0) throw LetGo(_problemsDropped, "warnings and errors", "Recent");
+            return false;
+        }
+    }
 
     public void Clear()
     {
-        lock (_entries) _entries.Clear();
+        lock (_recent)
+        {
+            _recent.Clear();
+            _problems.Clear();
+            _dropped = _problemsDropped = _written = 0;
+        }
     }
 
     public void Write(in LogEntry entry)
     {
-        lock (_entries) _entries.Add(entry);
+        lock (_recent)
+        {
+            _written++;
+            _recent.Enqueue(entry);
+            if (_recent.Count > Capacity)
+            {
+                _recent.Dequeue();
+                _dropped++;
+            }
+            if (entry.Level is LogLevel.Warning or LogLevel.Error)
+            {
+                if (_problems.Count < ProblemCapacity) _problems.Add(entry);
+                else _problemsDropped++;
+            }
+        }
     }
+
+    private IReadOnlyList<LogEntry> OfLevel(LogLevel level)
+    {
+        lock (_recent)
+        {
+            if (level is LogLevel.Warning or LogLevel.Error)
+            {
+                if (_problemsDropped > 0) throw LetGo(_problemsDropped, "warnings and errors", "Recent");
+                return _problems.Where(e => e.Level == level).ToArray();
+            }
+            if (_dropped > 0) throw LetGo(_dropped, "lines", "Recent");
+            return _recent.Where(e => e.Level == level).ToArray();
+        }
+    }
+
+    private static InvalidOperationException LetGo(long count, string what, string recent)
+        => new($"The capture let go of {count} older {what}, so it cannot answer for the whole run: Clear() it between the parts of a long run, or read {recent}.");
 }

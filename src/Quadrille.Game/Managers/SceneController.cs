@@ -33,6 +33,12 @@ public sealed class SceneController
     /// <summary>A developer's choice of the scene start-up opens instead of the tutorial or the main menu.</summary>
     public string? StartScene { get; set; }
 
+    /// <summary>
+    /// Work the host does while the loading cover is up (the program warms its code up on a hidden board); start-up
+    /// leaves the cover once this says done. None: nothing to wait for.
+    /// </summary>
+    public Func<bool>? StartUpWorkDone { get; set; }
+
     public bool OverrideAB;
     public string ABOverride = "";
 

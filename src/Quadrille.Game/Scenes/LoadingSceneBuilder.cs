@@ -38,6 +38,7 @@ public sealed class LoadingSceneBuilder : ISceneBuilder
         var logo = UiFactory.Element(content.Transform, "Logo", new Vector2(0.5f, 0.62f), new Vector2(LogoCell));
         var cover = content.GameObject.AddComponent<LoadingCover>();
         cover.group = group;
+        cover.screen = canvas.GameObject.AddComponent<CanvasGroup>();
         cover.box = UiFactory.Image(UiFactory.Element(logo.Transform, "Box", new Vector2(0.5f), new Vector2(LogoCell * 0.84f)),
             ThemeContent.BoxSpriteId, ThemeContent.Green);
         // Sticks in the order they are drawn: top, right, bottom, left.
@@ -70,7 +71,8 @@ public sealed class LoadingSceneBuilder : ISceneBuilder
         context.Install(new LoadingSceneInjection { saveController = save });
 
         var resources = context.World.Resources;
-        var loader = content.GameObject.AddComponent<LoadingSceneLoader>();
+        // Apart from the cover, which outlives the scene for its fade.
+        var loader = new GameObject(nameof(LoadingSceneLoader)).AddComponent<LoadingSceneLoader>();
         loader.missionMode = resources.Load<TextAsset>(LevelContent.MissionModePath);
         loader.levelInfo = resources.Load<TextAsset>(LevelContent.LevelInfoPath);
         loader.infinite = resources.Load<TextAsset>(LevelContent.InfinitePath);

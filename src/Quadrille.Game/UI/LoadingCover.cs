@@ -7,8 +7,9 @@ namespace Quadrille.Game.UI;
 
 /// <summary>
 /// The loading screen's motion: the title fades in, and the logo draws its four sticks one after another,
-/// closes its box and clears, over and over, while the bar fills. The bar only ever moves forward: it creeps
-/// towards <see cref="WaitingFill"/> while the cover waits out its time, and the loader gives it the rest.
+/// closes its box and clears, over and over, while the bar follows the loader's real progress. There is no
+/// minimum time: as soon as the loader is done the cover <see cref="Leave"/>s: whole over the first frames of the
+/// next scene, then fading over it (which takes the pointer from then on); a click or key ends what is left of it.
 /// </summary>
 public sealed class LoadingCover : Component
 {
@@ -21,11 +22,17 @@ public sealed class LoadingCover : Component
     /// <summary>How long the bar takes to catch up with a progress the loader reports.</summary>
     public const float ProgressSeconds = 0.2f;
 
-    /// <summary>How full the bar gets on time alone; the last stretch waits for the loader to be done.</summary>
-    public const float WaitingFill = 0.9f;
+    /// <summary>The fade of the whole cover once start-up is done, over the scene it opened.</summary>
+    public const float LeaveSeconds = 0.25f;
 
-    /// <summary>How long the cover stays at the least: one whole turn of the logo.</summary>
-    public const float MinimumSeconds = 2f;
+    /// <summary>
+    /// Frames of the next scene the cover stays whole over: the one that builds it and the one its parts begin in,
+    /// the two costly ones.
+    /// </summary>
+    public const int HeldFrames = 2;
+
+    /// <summary>Above every canvas of the scenes it fades over.</summary>
+    public const int LeavingSortingOrder = 200;
 
     public CanvasGroup? group;
     public Image[] sticks = [];
@@ -34,12 +41,15 @@ public sealed class LoadingCover : Component
     public Image? barFill;
     public Label? status;
 
-    private Sequence? _logoLoop;
-    private double _shownAt = double.NaN;
-    private float _barTarget;
+    /// <summary>The group of the whole cover, background included, which fades when it leaves.</summary>
+    public CanvasGroup? screen;
 
-    /// <summary>True once the cover has been on screen for <see cref="MinimumSeconds"/> (real time).</summary>
-    public bool HasBeenSeen => !double.IsNaN(_shownAt) && World.Clock.UnscaledTime - _shownAt >= MinimumSeconds;
+    private Sequence? _logoLoop;
+    private double _leftAt = double.NaN;
+    private Scene? _leftFrom;
+    private bool _skipAsked;
+    private long _nextSceneFrom = -1;
+    private float _barTarget;
 
     /// <summary>Where the bar is heading (0..1); it never heads back.</summary>
     public float BarTarget => _barTarget;
@@ -61,9 +71,68 @@ public sealed class LoadingCover : Component
         if (status is not null) status.Text = text;
     }
 
+    /// <summary>
+    /// Start-up is done: the cover outlives the loading scene. It stays whole and takes every press through the
+    /// <see cref="HeldFrames"/> first frames of the next scene (the costly ones), then fades over it for a short while, letting every press through
+    /// to it, and is gone at the end of the fade or at the first click or key.
+    /// </summary>
+    public void Leave()
+    {
+        if (IsLeaving) return;
+        if (screen is null)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        var root = screen.GameObject;
+        if (root.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = LeavingSortingOrder;
+        screen.Interactable = false;
+        GameObject.DontDestroyOnLoad(root);
+        _leftFrom = World.Scenes.ActiveScene;
+        IsLeaving = true;
+    }
+
+    /// <summary>True from <see cref="Leave"/> until the cover is gone.</summary>
+    public bool IsLeaving { get; private set; }
+
+    /// <summary>The first frame whose input reaches the scene under the cover; none before the cover has begun to fade.</summary>
+    public long PlayableFrom { get; private set; } = long.MaxValue;
+
+    // The fade is worked out here rather than tweened: the switch of scenes under the cover stops nothing of it.
+    protected override void Update()
+    {
+        if (!IsLeaving || screen is null) return;
+        var input = World.Input;
+        var skip = input.Pointer.WasPressedThisFrame || input.KeysPressedThisFrame.Count > 0;
+        if (double.IsNaN(_leftAt))
+        {
+            _skipAsked |= skip;
+            // The next scene's first frames are drawn under the whole cover (unless a press asked it away); then
+            // the fade begins.
+            if (ReferenceEquals(World.Scenes.ActiveScene, _leftFrom) || World.Scenes.ActiveScene is null) return;
+            if (_nextSceneFrom < 0) _nextSceneFrom = World.Clock.FrameCount;
+            if (!_skipAsked && World.Clock.FrameCount - _nextSceneFrom + 1 < HeldFrames) return;
+            if (_skipAsked)
+            {
+                GameObject.Destroy(screen.GameObject);
+                return;
+            }
+            _leftAt = World.Clock.UnscaledTime;
+            screen.BlocksRaycasts = false;
+            PlayableFrom = World.Clock.FrameCount + 1;
+            return;
+        }
+        var done = (float)(World.Clock.UnscaledTime - _leftAt) / LeaveSeconds;
+        if (done >= 1f || skip)
+        {
+            GameObject.Destroy(screen.GameObject);
+            return;
+        }
+        screen.Alpha = 1f - Eases.Evaluate(Ease.OutSine, done);
+    }
+
     protected override void Start()
     {
-        _shownAt = World.Clock.UnscaledTime;
         if (group is not null)
         {
             group.Alpha = 0f;
@@ -75,7 +144,6 @@ public sealed class LoadingCover : Component
             title.Transform.LocalPosition = end - new Vector3(0, 40, 0);
             title.Transform.TweenLocalMove(end, IntroSeconds).SetEase(Ease.OutBack);
         }
-        FillTo(WaitingFill, MinimumSeconds, Ease.OutSine);
         _logoLoop = BuildLogoLoop();
     }
 

@@ -22,6 +22,10 @@ public sealed class LoadingSceneLoader : Component, IInjectable
 {
     public const int FrameRate = 60;
 
+    /// <summary>Where the bar stands once the tables are read, and once the save file is.</summary>
+    public const float TablesReadProgress = 0.4f;
+    public const float SaveReadProgress = 0.7f;
+
     /// <summary>The mission table (set by the scene).</summary>
     public TextAsset? missionMode;
 
@@ -37,7 +41,7 @@ public sealed class LoadingSceneLoader : Component, IInjectable
     /// <summary>Where a table problem is shown; hidden until there is one.</summary>
     public Label? errorText;
 
-    /// <summary>The cover in front; start-up leaves only once it has been seen whole.</summary>
+    /// <summary>The cover in front, told how far start-up is and when it is done.</summary>
     public LoadingCover? cover;
 
     private SaveController? _saveController;
@@ -83,14 +87,17 @@ public sealed class LoadingSceneLoader : Component, IInjectable
                 return;
             }
 
+            cover?.SetProgress(TablesReadProgress);
             await Wait.Until(() => (_saveController ??= SaveController.instance).LoadingDone, cancellation);
-            // Reading is quick on a desktop; the title stays up long enough to be read rather than flashing by.
-            await Wait.Until(() => cover is null || cover.HasBeenSeen, cancellation);
+            cover?.SetProgress(SaveReadProgress);
+            // The host's own start-up work (code warmed up on a hidden board) ends behind the cover, not in play.
+            if (Switcher.StartUpWorkDone is { } done && !done()) await Wait.Until(done, cancellation);
             cover?.SetProgress(1f);
 
             // A developer's start scene leaves the first-launch flag alone, so the tutorial still comes on a real start.
             if (Switcher.StartScene is { } chosen)
             {
+                cover?.Leave();
                 Switcher.LoadByName(chosen);
                 return;
             }
@@ -99,6 +106,7 @@ public sealed class LoadingSceneLoader : Component, IInjectable
             if (save.IsFirstTime && World.Scenes.HasScene(SceneController.TutorialSceneName))
             {
                 save.IsFirstTime = false;
+                cover?.Leave();
                 Switcher.LoadTutorialScene();
             }
             else
@@ -171,12 +179,14 @@ public sealed class LoadingSceneLoader : Component, IInjectable
     {
         if (World.Scenes.HasScene(SceneController.MainMenuSceneName))
         {
+            cover?.Leave();
             Switcher.LoadMainMenu(false);
             return;
         }
         if (World.Scenes.HasScene(SceneController.GameSceneName))
         {
             Log.Warning($"There is no scene \"{SceneController.MainMenuSceneName}\" yet; opening \"{SceneController.GameSceneName}\" instead.");
+            cover?.Leave();
             Switcher.LoadGameScene();
             return;
         }

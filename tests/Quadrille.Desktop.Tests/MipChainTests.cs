@@ -1,0 +1,72 @@
+using Quadrille.Desktop.Rendering;
+using Xunit;
+
+namespace Quadrille.Desktop.Tests;
+
+public sealed class MipChainTests
+{
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 2, 2)]
+    [InlineData(128, 128, 8)]
+    [InlineData(128, 160, 8)]
+    [InlineData(640, 640, 10)]
+    [InlineData(5, 1, 3)]
+    public void A_chain_goes_down_to_one_pixel_and_holds_every_level_end_to_end(int width, int height, int levels)
+    {
+        var chain = MipChain.Of(new PixelImage(width, height));
+
+        Assert.Equal(levels, chain.Levels);
+        Assert.Equal(levels, MipChain.LevelCount(width, height));
+        var bytes = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) bytes += w * h * 4;
+        Assert.Equal(bytes, chain.Data.Length);
+    }
+
+    [Fact]
+    public void Each_level_averages_the_one_above_an_odd_last_column_folding_into_its_neighbour()
+    {
+        // 3 by 2: a white column, a black one, a white one; all opaque.
+        var picture = new PixelImage(3, 2);
+        for (var y = 0; y < 2; y++)
+        for (var x = 0; x < 3; x++)
+            picture.Set(x, y, x == 1 ? 0f : 1f, 1f);
+
+        var chain = MipChain.Of(picture);
+
+        // The top level is the picture itself; the next, 1 by 1, is two thirds white.
+        Assert.Equal(picture.Rgba, chain.Data[..picture.Rgba.Length]);
+        var last = chain.Data[^4..];
+        Assert.Equal(170, last[0]);
+        Assert.Equal(255, last[3]);
+    }
+}
+
+public sealed class RasterisedFontTests
+{
+    [Fact]
+    public void A_face_is_rasterised_off_the_window_into_white_glyphs_with_their_coverage_in_alpha()
+    {
+        var file = FontFinder.Find(bold: false);
+        if (file is null) return; // a machine without TrueType fonts draws with the built-in one
+        using var face = TextRenderer.Rasterise(file);
+
+        Assert.NotNull(face);
+        Assert.True(face.GlyphCount > 200);
+        Assert.Equal(MipChain.LevelCount(face.Atlas.Width, face.Atlas.Height), face.Levels.Levels);
+        var rgba = face.Atlas.Rgba;
+        var inked = 0;
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            Assert.Equal(rgba[i], rgba[i + 1]);
+            Assert.Equal(rgba[i], rgba[i + 2]);
+            if (rgba[i + 3] > 0) inked++;
+        }
+        Assert.InRange(inked, 1000, rgba.Length / 4 - 1);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("/no/such/font.ttf")]
+    public void A_missing_face_gives_nothing(string? file) => Assert.Null(TextRenderer.Rasterise(file));
+}

@@ -31,7 +31,11 @@ public class GameWarmUpTests
         // A real game in the same process, as the program has while the hidden one plays, and its twin that has none.
         using var h = GameHarness.BootGame(seed: 3);
         using var twin = GameHarness.BootGame(seed: 3);
-        h.World.MakeCurrent();
+        foreach (var game in new[] { twin, h })
+        {
+            game.World.MakeCurrent();
+            Assert.True(SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(10)), "the boot's save writes did not end");
+        }
         var files = Files(h.DataDirectory);
         var coins = SaveData.Instance.Money;
         var logLines = h.Log.Written;
@@ -71,6 +75,12 @@ public class GameWarmUpTests
         Assert.Equal(Board(twin), Board(h));
         h.Seconds(1f);
         twin.Seconds(1f);
+        // Each world's save writer is done before its folder is read.
+        foreach (var game in new[] { twin, h })
+        {
+            game.World.MakeCurrent();
+            Assert.True(SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(10)), "the save writes did not end");
+        }
         Assert.NotEmpty(Files(h.DataDirectory));
         Assert.Equal(Files(twin.DataDirectory), Files(h.DataDirectory));
         Assert.Equal(Enumerable.Range(0, 8).Select(_ => twin.World.Random.Range(0, 1 << 30)), Enumerable.Range(0, 8).Select(_ => h.World.Random.Range(0, 1 << 30)));

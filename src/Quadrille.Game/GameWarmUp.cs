@@ -190,22 +190,13 @@ public static class GameWarmUp
                 if (shape.CanBePlaced(node, grid) is null) continue;
                 var copy = grid.DeepCopy();
                 shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(x, y)!);
-                var boxes = ClosedCells(copy, rules);
+                var boxes = rules.ClosedCells(copy);
                 if (boxes <= bestBoxes) continue;
                 bestBoxes = boxes;
                 best = (shape, node);
             }
         }
         return best;
-    }
-
-    private static int ClosedCells(Grid grid, LineChecker rules)
-    {
-        var count = 0;
-        for (var x = 0; x < grid.width - 1; x++)
-        for (var y = 0; y < grid.height - 1; y++)
-            if (rules.CheckForFullCube(grid.GetNodeWithoutCoord(x, y)!, grid) is not null) count++;
-        return count;
     }
 
     /// <summary>Presses the shape, drags it over the board to the node, holds and lets go, as a finger would.</summary>

@@ -70,7 +70,7 @@ public sealed class PointerPlayer(GameHarness h)
     {
         var grid = h.Resolve<GridController>().Grid!;
         var rules = h.Find<LineChecker>();
-        var closedNow = ClosedCells(grid, rules);
+        var closedNow = rules.ClosedCells(grid);
         (Movable, Node, int)? best = null;
         var bestScore = int.MinValue;
         foreach (var shape in h.Find<MovableSpawner>().CurrentMovables)
@@ -83,7 +83,7 @@ public sealed class PointerPlayer(GameHarness h)
                 if (shape.CanBePlaced(node, grid) is null) continue;
                 var copy = grid.DeepCopy();
                 shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(x, y)!);
-                var closed = ClosedCells(copy, rules) - closedNow;
+                var closed = rules.ClosedCells(copy) - closedNow;
                 var score = mostBoxes ? closed : -closed;
                 if (score <= bestScore) continue;
                 bestScore = score;
@@ -91,15 +91,5 @@ public sealed class PointerPlayer(GameHarness h)
             }
         }
         return best;
-    }
-
-    /// <summary>The cells of the board whose four sides are all drawn.</summary>
-    public static int ClosedCells(Grid grid, LineChecker rules)
-    {
-        var count = 0;
-        for (var x = 0; x < grid.width - 1; x++)
-            for (var y = 0; y < grid.height - 1; y++)
-                if (rules.CheckForFullCube(grid.GetNodeWithoutCoord(x, y)!, grid) is not null) count++;
-        return count;
     }
 }

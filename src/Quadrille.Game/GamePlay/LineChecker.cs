@@ -77,6 +77,16 @@ public sealed class LineChecker : Component, IInjectable
         CheckForOtherNodes(node, movable);
     }
 
+    /// <summary>The cells of the board whose four sides are all drawn.</summary>
+    public int ClosedCells(Grid grid)
+    {
+        var count = 0;
+        for (var x = 0; x < grid.width - 1; x++)
+        for (var y = 0; y < grid.height - 1; y++)
+            if (CheckForFullCube(grid.GetNodeWithoutCoord(x, y)!, grid) is not null) count++;
+        return count;
+    }
+
     /// <summary>The node if the cell it keys has all four sides drawn (the box does not matter), else none.</summary>
     public Node? CheckForFullCube(Node node, Grid grid) => Rules(grid).CheckForFullCube(node);
 

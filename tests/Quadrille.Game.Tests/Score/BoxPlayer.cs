@@ -92,6 +92,6 @@ internal sealed class BoxPlayer(GameHarness h)
         var grid = Grids.Grid!;
         var copy = grid.DeepCopy();
         shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(node.X, node.Y)!);
-        return PointerPlayer.ClosedCells(copy, Rules) - PointerPlayer.ClosedCells(grid, Rules);
+        return Rules.ClosedCells(copy) - Rules.ClosedCells(grid);
     }
 }

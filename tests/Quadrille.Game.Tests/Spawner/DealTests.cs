@@ -298,7 +298,7 @@ public class DealTests
     /// Row 3 of cells drawn but for the top of its third cell (the assist's line), verticals of rows 0, 1 and 5 and
     /// the top edges: past half full, so that the assist runs.
     /// </summary>
-    private static void AssistBoard(SpawnerScene s)
+    internal static void AssistBoard(SpawnerScene s)
     {
         for (var x = 0; x < 6; x++)
         {

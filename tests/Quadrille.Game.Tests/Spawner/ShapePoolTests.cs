@@ -72,15 +72,7 @@ public class ShapePoolTests
         var everyName = new OrderedDictionary<string, int>();
         foreach (var name in Quadrille.Game.Managers.LevelSystem.LevelDataContainer.ShapeNames) everyName.Add(name, 1);
         using var s = Create(7, 7, [1, 1, 1, 1], everyName, algoTest: 9, seed: seed, configure: spawner => spawner.reuseShapes = reuse);
-        for (var x = 0; x < 6; x++)
-        {
-            if (x != 2) s.DrawEdge(true, x, 3);
-            s.DrawEdge(true, x, 4);
-            s.DrawEdge(true, x, 0);
-        }
-        for (var x = 0; x < 7; x++)
-            foreach (var y in new[] { 0, 1, 3, 5 })
-                s.DrawEdge(false, x, y);
+        DealTests.AssistBoard(s);
 
         var turns = new List<Turn>();
         var reused = new HashSet<Movable>();

@@ -40,6 +40,28 @@ public sealed class MipChainTests
         Assert.Equal(170, last[0]);
         Assert.Equal(255, last[3]);
     }
+    [Fact]
+    public void A_level_halved_over_the_cores_is_each_pixel_the_average_of_its_four()
+    {
+        // Large enough that its rows are shared out; odd on neither side, so every pixel has exactly four.
+        const int width = 600, height = 440;
+        Assert.True(width / 2 * (height / 2) >= MipChain.ParallelPixels);
+        var picture = new PixelImage(width, height);
+        var random = new Random(5);
+        random.NextBytes(picture.Rgba);
+
+        var chain = MipChain.Of(picture);
+
+        var level = chain.Data.AsSpan(width * height * 4, width / 2 * (height / 2) * 4);
+        for (var y = 0; y < height / 2; y++)
+        for (var x = 0; x < width / 2; x++)
+        for (var c = 0; c < 4; c++)
+        {
+            int Source(int sx, int sy) => picture.Rgba[(sy * width + sx) * 4 + c];
+            var sum = Source(2 * x, 2 * y) + Source(2 * x + 1, 2 * y) + Source(2 * x, 2 * y + 1) + Source(2 * x + 1, 2 * y + 1);
+            Assert.Equal((sum + 2) / 4, level[(y * (width / 2) + x) * 4 + c]);
+        }
+    }
 }
 
 public sealed class RasterisedFontTests

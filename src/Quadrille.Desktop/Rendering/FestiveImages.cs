@@ -157,15 +157,14 @@ public static class FestiveImages
     {
         var image = new PixelImage(width, height);
         var snow = SnowCover(width, height, Flakes(1000, 0.9f, 2.6f, 3));
-        for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
+        // The largest picture of all, painted at start-up: its rows go over the cores rather than hold up the rest.
+        Parallel.For(0, height, y =>
         {
             var v = (y + 0.5f) / height;
             // Only the middle of this picture is ever on screen; the sky changes there.
-            var colour = Vector3.Lerp(NightTop, NightBottom, ProceduralImages.SmoothStep(0.3f, 0.7f, v));
-            colour = Vector3.Lerp(colour, Snow, snow[y * width + x]);
-            image.Set(x, y, colour, 1f);
-        }
+            var sky = Vector3.Lerp(NightTop, NightBottom, ProceduralImages.SmoothStep(0.3f, 0.7f, v));
+            for (var x = 0; x < width; x++) image.Set(x, y, Vector3.Lerp(sky, Snow, snow[y * width + x]), 1f);
+        });
         return image;
     }
 

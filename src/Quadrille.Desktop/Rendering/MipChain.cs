@@ -46,26 +46,33 @@ public sealed class MipChain
         return new MipChain(data, levels);
     }
 
+    /// <summary>Levels of at least this many pixels halve their rows over the cores.</summary>
+    public const int ParallelPixels = 1 << 16;
+
     private static void Halve(byte[] data, int from, int width, int height, int to, int w, int h)
     {
-        for (var y = 0; y < h; y++)
+        if (w * h >= ParallelPixels) Parallel.For(0, h, y => HalveRow(data, from, width, height, to, w, h, y));
+        else
+            for (var y = 0; y < h; y++) HalveRow(data, from, width, height, to, w, h, y);
+    }
+
+    private static void HalveRow(byte[] data, int from, int width, int height, int to, int w, int h, int y)
+    {
+        // The rows (and below, the columns) this pixel averages: two, or three where an odd side ends.
+        int y0 = Math.Min(2 * y, height - 1), y1 = Math.Min(2 * y + (y == h - 1 ? height - 2 * y : 2), height);
+        for (var x = 0; x < w; x++)
         {
-            // The rows (and below, the columns) this pixel averages: two, or three where an odd side ends.
-            int y0 = Math.Min(2 * y, height - 1), y1 = Math.Min(2 * y + (y == h - 1 ? height - 2 * y : 2), height) ;
-            for (var x = 0; x < w; x++)
+            int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min(2 * x + (x == w - 1 ? width - 2 * x : 2), width);
+            for (var c = 0; c < 4; c++)
             {
-                int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min(2 * x + (x == w - 1 ? width - 2 * x : 2), width);
-                for (var c = 0; c < 4; c++)
+                int sum = 0, count = 0;
+                for (var sy = y0; sy < Math.Max(y1, y0 + 1); sy++)
+                for (var sx = x0; sx < Math.Max(x1, x0 + 1); sx++)
                 {
-                    int sum = 0, count = 0;
-                    for (var sy = y0; sy < Math.Max(y1, y0 + 1); sy++)
-                    for (var sx = x0; sx < Math.Max(x1, x0 + 1); sx++)
-                    {
-                        sum += data[from + (sy * width + sx) * 4 + c];
-                        count++;
-                    }
-                    data[to + (y * w + x) * 4 + c] = (byte)((sum + count / 2) / count);
+                    sum += data[from + (sy * width + sx) * 4 + c];
+                    count++;
                 }
+                data[to + (y * w + x) * 4 + c] = (byte)((sum + count / 2) / count);
             }
         }
     }

@@ -21,22 +21,29 @@ public sealed class NativeBuildTests
     }
 
     [SkippableFact]
-    public void The_native_build_opens_its_window_and_draws_the_loading_screen()
+    public void The_native_build_opens_its_window_on_the_loading_screen_and_goes_on_to_the_tutorial_board()
     {
         var native = NativeBuild();
         using var temp = new TempFolder();
-        var shot = temp.File("loading.png");
+        var shots = temp.File("frames");
+        var times = temp.File("times.csv");
 
-        var result = DesktopProgram.Run(["--frames", "30", "--fixed-step", "--seed", "7", "--screenshot", shot, "--data-dir", temp.Path],
-            executable: native);
+        var result = DesktopProgram.Run(["--frames", "40", "--fixed-step", "--seed", "7", "--screenshots", shots, "--every", "1",
+            "--frame-times", times, "--data-dir", temp.Path], executable: native);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        var image = PngReader.Load(shot);
+        // Nothing to compile, so the cover is gone within a few frames: the first is its, the rest a new player's tutorial.
+        var scenes = File.ReadLines(times).Skip(1).Select(line => line.Split(',')[^1]).ToList();
+        Assert.Equal(40, scenes.Count);
+        Assert.Equal("Loading", scenes[0]);
+        Assert.Equal("TutorialScene", scenes[^1]);
+        var image = PngReader.Load(Path.Combine(shots, "frame_000040.png"));
         Assert.Equal((540, 960), (image.Width, image.Height));
-        Assert.True(SmokeTests.CountBright(image, 90, 510, 450, 600) > 1500, "no title");
-        Assert.True(SmokeTests.CountGreen(image, 200, 290, 340, 440) > 300, "no green logo");
-        Assert.True(SmokeTests.CountGreen(image, 120, 755, 420, 780) > 100, "no loading bar");
-        Assert.Contains("Scene 'Loading' loaded", File.ReadAllText(DataFolder.LogFile(temp.Path)));
+        Assert.True(SmokeTests.CountGreen(image, 200, 190, 340, 320) > 300, "no green sticks of the tutorial's square");
+        Assert.True(SmokeTests.CountBright(image, 180, 180, 520, 620, 150f) > 200, "no pins on the board");
+        var log = File.ReadAllText(DataFolder.LogFile(temp.Path));
+        Assert.Contains("Scene 'Loading' loaded", log);
+        Assert.Contains("Scene 'TutorialScene' loaded", log);
     }
 
     [SkippableFact]

@@ -178,25 +178,7 @@ public static class GameWarmUp
     {
         if (world.Scenes.ActiveScene?.Services.GetService<GridController>()?.Grid is not { } grid
             || Find<LineChecker>(world) is not { } rules || Find<MovableSpawner>(world) is not { } spawner) return null;
-        (Movable, Node)? best = null;
-        var bestBoxes = -1;
-        foreach (var shape in spawner.CurrentMovables)
-        {
-            if (!shape.IsAvailable) continue;
-            for (var y = 0; y < grid.height; y++)
-            for (var x = 0; x < grid.width; x++)
-            {
-                var node = grid.GetNodeWithoutCoord(x, y)!;
-                if (shape.CanBePlaced(node, grid) is null) continue;
-                var copy = grid.DeepCopy();
-                shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(x, y)!);
-                var boxes = rules.ClosedCells(copy);
-                if (boxes <= bestBoxes) continue;
-                bestBoxes = boxes;
-                best = (shape, node);
-            }
-        }
-        return best;
+        return rules.BestMoveByBoxes(grid, spawner.CurrentMovables) is { } best ? (best.Shape, best.Node) : null;
     }
 
     /// <summary>Presses the shape, drags it over the board to the node, holds and lets go, as a finger would.</summary>

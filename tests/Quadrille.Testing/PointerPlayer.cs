@@ -67,29 +67,5 @@ public sealed class PointerPlayer(GameHarness h)
     /// how many they close; none when no offered shape fits.
     /// </summary>
     public (Movable Shape, Node Node, int Boxes)? BestByBoxes(bool mostBoxes = true)
-    {
-        var grid = h.Resolve<GridController>().Grid!;
-        var rules = h.Find<LineChecker>();
-        var closedNow = rules.ClosedCells(grid);
-        (Movable, Node, int)? best = null;
-        var bestScore = int.MinValue;
-        foreach (var shape in h.Find<MovableSpawner>().CurrentMovables)
-        {
-            if (!shape.IsAvailable) continue;
-            for (var y = 0; y < grid.height; y++)
-            for (var x = 0; x < grid.width; x++)
-            {
-                var node = grid.GetNodeWithoutCoord(x, y)!;
-                if (shape.CanBePlaced(node, grid) is null) continue;
-                var copy = grid.DeepCopy();
-                shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(x, y)!);
-                var closed = rules.ClosedCells(copy) - closedNow;
-                var score = mostBoxes ? closed : -closed;
-                if (score <= bestScore) continue;
-                bestScore = score;
-                best = (shape, node, closed);
-            }
-        }
-        return best;
-    }
+        => h.Find<LineChecker>().BestMoveByBoxes(h.Resolve<GridController>().Grid!, h.Find<MovableSpawner>().CurrentMovables, mostBoxes);
 }

@@ -87,6 +87,35 @@ public sealed class LineChecker : Component, IInjectable
         return count;
     }
 
+    /// <summary>
+    /// The offered shape and node that close the most boxes (or the fewest), the first such in rows then columns, and
+    /// how many they close; none when no offered shape fits. Tried on copies: the board is left as it is.
+    /// </summary>
+    public (Movable Shape, Node Node, int Boxes)? BestMoveByBoxes(Grid grid, IReadOnlyList<Movable> offer, bool mostBoxes = true)
+    {
+        var closedNow = ClosedCells(grid);
+        (Movable, Node, int)? best = null;
+        var bestScore = int.MinValue;
+        foreach (var shape in offer)
+        {
+            if (!shape.IsAvailable) continue;
+            for (var y = 0; y < grid.height; y++)
+            for (var x = 0; x < grid.width; x++)
+            {
+                var node = grid.GetNodeWithoutCoord(x, y)!;
+                if (shape.CanBePlaced(node, grid) is null) continue;
+                var copy = grid.DeepCopy();
+                shape.SetNodeValues(copy, copy.GetNodeWithoutCoord(x, y)!);
+                var closed = ClosedCells(copy) - closedNow;
+                var score = mostBoxes ? closed : -closed;
+                if (score <= bestScore) continue;
+                bestScore = score;
+                best = (shape, node, closed);
+            }
+        }
+        return best;
+    }
+
     /// <summary>The node if the cell it keys has all four sides drawn (the box does not matter), else none.</summary>
     public Node? CheckForFullCube(Node node, Grid grid) => Rules(grid).CheckForFullCube(node);
 

@@ -17,9 +17,12 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool FullS
     /// <summary>The remembered state, or null when there is none or it cannot be read (the window then opens as new).</summary>
     public static WindowState? Load(string dataDirectory)
     {
+        var path = PathIn(dataDirectory);
+        // A first start has no file: asking is far cheaper than the exception, which costs the first frame ~15 ms.
+        if (!File.Exists(path)) return null;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(PathIn(dataDirectory)));
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = document.RootElement;
             int Number(string name) => root.GetProperty(name).GetInt32();
             bool Flag(string name) => root.TryGetProperty(name, out var flag) && flag.ValueKind == JsonValueKind.True;

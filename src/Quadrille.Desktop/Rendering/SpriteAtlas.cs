@@ -130,8 +130,9 @@ public sealed class SpriteAtlas : IDisposable
     /// before it opens its window. Only the upload into textures needs the window.
     /// </summary>
     public static Task<Painted[]> PaintAsync()
-        // One job each, all queued at once, so that a long one never waits behind others.
-        => Task.WhenAll(Drawings.Select(drawing => Task.Run(() => Painted.Of(drawing.Paint()))));
+        // One job each, all queued at once, so that a long one never waits behind others. Queuing them is itself
+        // queued: the first touch of the drawings' table costs the main thread tens of milliseconds before the window.
+        => Task.Run(() => Task.WhenAll(Drawings.Select(drawing => Task.Run(() => Painted.Of(drawing.Paint())))));
 
     /// <summary>A picture of the atlas with its smaller levels.</summary>
     public sealed record Painted(PixelImage Picture, MipChain Levels)

@@ -28,6 +28,8 @@ public sealed class FileSaveStore : ISaveStore
 
     public SaveStoreRead Read(string path, long maxBytes)
     {
+        // A missing file is the usual first start: asked first, since the exception alone costs milliseconds.
+        if (!File.Exists(path)) return SaveStoreRead.Missing;
         FileStream stream;
         try
         {

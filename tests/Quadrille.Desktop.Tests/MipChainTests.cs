@@ -64,6 +64,35 @@ public sealed class MipChainTests
     }
 }
 
+public sealed class GreyAlphaMipChainTests
+{
+    [Theory]
+    [InlineData(7, 5)]
+    [InlineData(600, 440)]
+    public void A_grey_and_alpha_chain_holds_at_every_level_what_a_colour_chain_holds_in_those_two_channels(int width, int height)
+    {
+        var picture = new PixelImage(width, height);
+        new Random(11).NextBytes(picture.Rgba);
+        var greyAlpha = new byte[width * height * 2];
+        for (var i = 0; i < width * height; i++)
+        {
+            greyAlpha[i * 2] = picture.Rgba[i * 4];
+            greyAlpha[i * 2 + 1] = picture.Rgba[i * 4 + 3];
+        }
+
+        var colour = MipChain.Of(picture);
+        var grey = MipChain.Of(greyAlpha, width, height, 2);
+
+        Assert.Equal(colour.Levels, grey.Levels);
+        Assert.Equal(colour.Data.Length / 2, grey.Data.Length);
+        for (var i = 0; i < grey.Data.Length / 2; i++)
+        {
+            Assert.Equal(colour.Data[i * 4], grey.Data[i * 2]);
+            Assert.Equal(colour.Data[i * 4 + 3], grey.Data[i * 2 + 1]);
+        }
+    }
+}
+
 public sealed class RasterisedFontTests
 {
     [Fact]
@@ -75,16 +104,16 @@ public sealed class RasterisedFontTests
 
         Assert.NotNull(face);
         Assert.True(face.GlyphCount > 200);
-        Assert.Equal(MipChain.LevelCount(face.Atlas.Width, face.Atlas.Height), face.Levels.Levels);
-        var rgba = face.Atlas.Rgba;
+        Assert.Equal(MipChain.LevelCount(face.Width, face.Height), face.Levels.Levels);
+        Assert.Equal(2, face.Levels.Channels);
+        var greyAlpha = face.Levels.Data;
         var inked = 0;
-        for (var i = 0; i < rgba.Length; i += 4)
+        for (var i = 0; i < face.Width * face.Height * 2; i += 2)
         {
-            Assert.Equal(rgba[i], rgba[i + 1]);
-            Assert.Equal(rgba[i], rgba[i + 2]);
-            if (rgba[i + 3] > 0) inked++;
+            Assert.Equal(255, greyAlpha[i]);
+            if (greyAlpha[i + 1] > 0) inked++;
         }
-        Assert.InRange(inked, 1000, rgba.Length / 4 - 1);
+        Assert.InRange(inked, 1000, face.Width * face.Height - 1);
     }
 
     [Theory]

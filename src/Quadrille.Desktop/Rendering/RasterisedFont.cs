@@ -15,19 +15,28 @@ public sealed unsafe class RasterisedFont : IDisposable
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
 
-    private RasterisedFont(string file, GlyphInfo* glyphs, Rectangle* recs, int count, PixelImage atlas)
+    private RasterisedFont(string file, GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height, MipChain levels)
     {
         File = file;
         _glyphs = glyphs;
         _recs = recs;
         GlyphCount = count;
-        Atlas = atlas;
-        Levels = MipChain.Of(atlas);
+        Width = width;
+        Height = height;
+        Levels = levels;
     }
 
     public string File { get; }
     public int GlyphCount { get; }
-    public PixelImage Atlas { get; }
+
+    /// <summary>The atlas's size in pixels.</summary>
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>
+    /// The atlas as Raylib makes it, grey (always white) and alpha, with its smaller levels: half the bytes of a colour
+    /// picture to upload while the game starts, and drawn the same.
+    /// </summary>
     public MipChain Levels { get; }
 
     /// <summary>The face in <paramref name="file"/> at <paramref name="size"/> pixels, or null when it cannot be read.</summary>
@@ -57,28 +66,14 @@ public sealed unsafe class RasterisedFont : IDisposable
         }
         try
         {
-            return new RasterisedFont(file, glyphs, recs, codepoints.Length, ToRgba(image));
+            if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(&image, PixelFormat.UncompressedGrayAlpha);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
+            return new RasterisedFont(file, glyphs, recs, codepoints.Length, image.Width, image.Height, MipChain.Of(pixels, image.Width, image.Height, 2));
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    // The atlas comes as grey and alpha; as white with the same alpha it draws the same and halves like any picture.
-    private static PixelImage ToRgba(Image image)
-    {
-        var picture = new PixelImage(image.Width, image.Height);
-        var source = (byte*)image.Data;
-        var rgba = picture.Rgba;
-        var pixels = image.Width * image.Height;
-        for (var i = 0; i < pixels; i++)
-        {
-            byte grey = source[i * 2], alpha = source[i * 2 + 1];
-            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = grey;
-            rgba[i * 4 + 3] = alpha;
-        }
-        return picture;
     }
 
     /// <summary>On the window's thread: the font, owning the glyphs from now on (unloading it frees them).</summary>
@@ -90,7 +85,7 @@ public sealed unsafe class RasterisedFont : IDisposable
             BaseSize = size,
             GlyphCount = GlyphCount,
             GlyphPadding = GlyphPadding,
-            Texture = TextureFactory.Upload(Atlas, Levels),
+            Texture = TextureFactory.Upload(Width, Height, Levels),
             Recs = _recs,
             Glyphs = _glyphs,
         };

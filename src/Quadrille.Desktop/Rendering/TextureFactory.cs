@@ -6,17 +6,20 @@ namespace Quadrille.Desktop.Rendering;
 internal static class TextureFactory
 {
     /// <summary>Uploads a picture with its levels made beforehand (<see cref="MipChain"/>); the driver makes none.</summary>
-    public static unsafe Texture2D Upload(PixelImage picture, MipChain levels)
+    public static Texture2D Upload(PixelImage picture, MipChain levels) => Upload(picture.Width, picture.Height, levels);
+
+    /// <summary>Uploads a chain whose top level is <paramref name="width"/> × <paramref name="height"/>, colour or grey and alpha.</summary>
+    public static unsafe Texture2D Upload(int width, int height, MipChain levels)
     {
         fixed (byte* data = levels.Data)
         {
             var texture = Raylib.LoadTextureFromImage(new Image
             {
                 Data = data,
-                Width = picture.Width,
-                Height = picture.Height,
+                Width = width,
+                Height = height,
                 Mipmaps = levels.Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = levels.Channels == 2 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
             });
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);

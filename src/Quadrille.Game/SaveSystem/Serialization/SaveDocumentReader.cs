@@ -38,9 +38,9 @@ internal static class SaveDocumentReader
         CommentHandling = SaveJson.Options.ReadCommentHandling,
     };
 
-    public static bool LoadsCleanly(byte[] document) => Read(document).IsSound;
+    public static bool LoadsCleanly(ReadOnlyMemory<byte> document) => Read(document).IsSound;
 
-    public static SaveDocumentRead Read(byte[] document)
+    public static SaveDocumentRead Read(ReadOnlyMemory<byte> document)
     {
         try
         {
@@ -62,10 +62,10 @@ internal static class SaveDocumentReader
     }
 
     // The game writes UTF-8 without a byte order mark; a file with a mark (another tool's) is read as its mark says.
-    private static JsonDocument Parse(byte[] document)
+    private static JsonDocument Parse(ReadOnlyMemory<byte> document)
     {
-        if (!HasByteOrderMark(document)) return JsonDocument.Parse(document, DocumentOptions);
-        using var reader = new StreamReader(new MemoryStream(document), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        if (!HasByteOrderMark(document.Span)) return JsonDocument.Parse(document, DocumentOptions);
+        using var reader = new StreamReader(new MemoryStream(document.ToArray()), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return JsonDocument.Parse(reader.ReadToEnd(), DocumentOptions);
     }
 

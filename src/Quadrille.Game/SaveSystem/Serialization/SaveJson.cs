@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -34,6 +35,32 @@ internal static class SaveJson
     public static readonly JsonTypeInfo<SaveData> Document = (JsonTypeInfo<SaveData>)Options.GetTypeInfo(typeof(SaveData));
 
     public static byte[] Serialize(SaveData data) => JsonSerializer.SerializeToUtf8Bytes(data, Document);
+
+    /// <summary>
+    /// The writer settings the serialiser takes from <see cref="Options"/> when it makes its own writer, so that a
+    /// document written through a kept writer has the same bytes as <see cref="Serialize(SaveData)"/>.
+    /// </summary>
+    public static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = Options.Encoder,
+        Indented = Options.WriteIndented,
+        IndentCharacter = Options.IndentCharacter,
+        IndentSize = Options.IndentSize,
+        NewLine = Options.NewLine,
+        MaxDepth = Options.MaxDepth == 0 ? 64 : Options.MaxDepth,
+        // The serialiser checks what it writes itself.
+        SkipValidation = true,
+    };
+
+    /// <summary>A writer for <see cref="Serialize(SaveData, Utf8JsonWriter)"/>, kept and reset for each document.</summary>
+    public static Utf8JsonWriter NewWriter(IBufferWriter<byte> output) => new(output, WriterOptions);
+
+    /// <summary>The document through a writer made by <see cref="NewWriter"/>, flushed to its output.</summary>
+    public static void Serialize(SaveData data, Utf8JsonWriter writer)
+    {
+        JsonSerializer.Serialize(writer, data, Document);
+        writer.Flush();
+    }
 
     public static string SerializeToString(SaveData data) => JsonSerializer.Serialize(data, Document);
 

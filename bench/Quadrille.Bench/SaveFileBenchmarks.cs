@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Platform;
 using Quadrille.Game.SaveSystem;
 using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.Utility;
@@ -90,7 +91,7 @@ internal sealed class SaveBenchWorld : IDisposable
     // The serialiser is internal to the game; the benchmark reaches it the way a debugger would.
     public static readonly Func<SaveData, byte[]> Serialize = typeof(SaveData).Assembly
         .GetType("Quadrille.Game.SaveSystem.Serialization.SaveJson", throwOnError: true)!
-        .GetMethod("Serialize")!
+        .GetMethod("Serialize", [typeof(SaveData)])!
         .CreateDelegate<Func<SaveData, byte[]>>();
 
     public SaveBenchWorld(int placedShapes, bool writeFirst = true)
@@ -100,6 +101,9 @@ internal sealed class SaveBenchWorld : IDisposable
         FillWithLargeRun(SaveData.Instance, placedShapes);
         if (writeFirst) SerializationManager.Save(SaveName).Wait();
     }
+
+    /// <summary>Saves go to this store from now on (memory, to leave the disk out).</summary>
+    public void UseStore(ISaveStore store) => _world.Platform.SaveStore = store;
 
     public void Dispose()
     {

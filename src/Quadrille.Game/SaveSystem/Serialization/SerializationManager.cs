@@ -1,3 +1,4 @@
+using System.Buffers;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Platform;
@@ -111,7 +112,7 @@ public static class SerializationManager
     {
         try
         {
-            SaveJson.Serialize(SaveData.Instance);
+            SaveJson.Serialize(SaveData.Instance, SaveJson.NewWriter(new ArrayBufferWriter<byte>()));
         }
         catch (Exception e)
         {

@@ -1,7 +1,10 @@
+using System.Buffers;
 using System.Numerics;
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Quadrille.Engine.Core;
+using Quadrille.Engine.Platform;
 using Quadrille.Game.SaveSystem;
 using Quadrille.Game.SaveSystem.Serialization;
 using Quadrille.Game.Utility;
@@ -12,6 +15,8 @@ namespace Quadrille.Bench;
 /// What one save request costs the frame for a large run: 60 shapes on the board, each with a few fallen segments,
 /// gems, boosters and the offer. The document is produced on the main thread; the file is written in the background.
 /// Between iterations the writer is let catch up, so each batch of requests starts with an idle writer, as in play.
+/// Allocated counts the whole process, so a request's figure also holds its share of the background writes that
+/// ended within the iteration; <c>save-bytes</c> (<see cref="SaveBytes"/>) gives the main thread's bytes alone.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(32)]
@@ -38,11 +43,26 @@ public class SaveRequestBenchmarks
     /// <summary>The document alone, without handing it to the writer.</summary>
     [Benchmark]
     public byte[] SerializeOnly() => SaveBenchWorld.Serialize(SaveData.Instance);
+
+    private readonly ArrayBufferWriter<byte> _buffer = new();
+    private Utf8JsonWriter? _json;
+
+    /// <summary>The document as a request makes it: into a kept buffer, through a kept writer.</summary>
+    [Benchmark]
+    public int SerializeIntoKeptBuffer()
+    {
+        _buffer.ResetWrittenCount();
+        if (_json is null) _json = SaveBenchWorld.NewWriter(_buffer);
+        else _json.Reset(_buffer);
+        SaveBenchWorld.SerializeInto(SaveData.Instance, _json);
+        return _buffer.WrittenCount;
+    }
 }
 
 /// <summary>
-/// The same save with its background write awaited: temporary file, flush to disk, replace. The frame never waits
-/// for this; it is how long a document takes to be safe on disk.
+/// The same save with its background write awaited: temporary file, flush to disk, replace, read back, check and
+/// backup. The frame never waits for this; it is how long a document takes to be safe on disk, and (Allocated counts
+/// every thread) what the whole of it allocates.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveWriteBenchmarks
@@ -88,10 +108,16 @@ internal sealed class SaveBenchWorld : IDisposable
     private readonly string _dataDir;
 
     // The serialiser is internal to the game; the benchmark reaches it the way a debugger would.
-    public static readonly Func<SaveData, byte[]> Serialize = typeof(SaveData).Assembly
-        .GetType("Quadrille.Game.SaveSystem.Serialization.SaveJson", throwOnError: true)!
-        .GetMethod("Serialize")!
-        .CreateDelegate<Func<SaveData, byte[]>>();
+    private static readonly Type SaveJson = typeof(SaveData).Assembly.GetType("Quadrille.Game.SaveSystem.Serialization.SaveJson", throwOnError: true)!;
+
+    public static readonly Func<SaveData, byte[]> Serialize
+        = SaveJson.GetMethod("Serialize", [typeof(SaveData)])!.CreateDelegate<Func<SaveData, byte[]>>();
+
+    public static readonly Action<SaveData, Utf8JsonWriter> SerializeInto
+        = SaveJson.GetMethod("Serialize", [typeof(SaveData), typeof(Utf8JsonWriter)])!.CreateDelegate<Action<SaveData, Utf8JsonWriter>>();
+
+    public static readonly Func<IBufferWriter<byte>, Utf8JsonWriter> NewWriter
+        = SaveJson.GetMethod("NewWriter")!.CreateDelegate<Func<IBufferWriter<byte>, Utf8JsonWriter>>();
 
     public SaveBenchWorld(int placedShapes, bool writeFirst = true)
     {
@@ -100,6 +126,9 @@ internal sealed class SaveBenchWorld : IDisposable
         FillWithLargeRun(SaveData.Instance, placedShapes);
         if (writeFirst) SerializationManager.Save(SaveName).Wait();
     }
+
+    /// <summary>Saves go to this store from now on (memory, to leave the disk out).</summary>
+    public void UseStore(ISaveStore store) => _world.Platform.SaveStore = store;
 
     public void Dispose()
     {

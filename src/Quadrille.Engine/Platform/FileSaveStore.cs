@@ -1,5 +1,8 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 
 namespace Quadrille.Engine.Platform;
 
@@ -15,6 +18,18 @@ public sealed class FileSaveStore : ISaveStore
     private readonly Func<string, Stream> _openTemporaryFile;
     private readonly string _temporaryTag;
 
+    // What a write to a path needs beyond the path, worked out once: the same few paths are written all run long.
+    private readonly ConcurrentDictionary<string, Target> _targets = new(StringComparer.Ordinal);
+
+    private sealed class Target(string temporary, string? folder)
+    {
+        public readonly string Temporary = temporary;
+        public readonly string? Folder = string.IsNullOrEmpty(folder) ? null : folder;
+
+        // Set once a write made sure of the folder; a write that finds it gone makes it again.
+        public volatile bool FolderMade = string.IsNullOrEmpty(folder);
+    }
+
     /// <param name="openTemporaryFile">Opens the temporary file for writing; a test hands in one that fails or stalls.</param>
     public FileSaveStore(Func<string, Stream>? openTemporaryFile = null)
     {
@@ -24,54 +39,104 @@ public sealed class FileSaveStore : ISaveStore
     }
 
     /// <summary>The temporary file this store writes a document for <paramref name="path"/> through.</summary>
-    public string TemporaryPathFor(string path) => path + "." + _temporaryTag + TemporaryExtension;
+    public string TemporaryPathFor(string path) => TargetFor(path).Temporary;
+
+    private Target TargetFor(string path)
+        => _targets.GetOrAdd(path, static (path, tag) => new Target(path + "." + tag + TemporaryExtension, Path.GetDirectoryName(path)), _temporaryTag);
 
     public SaveStoreRead Read(string path, long maxBytes)
     {
+        var into = new ArrayBufferWriter<byte>();
+        return ReadInto(path, maxBytes, into, out var length) switch
+        {
+            SaveStoreReadKind.Missing => SaveStoreRead.Missing,
+            SaveStoreReadKind.TooLarge => SaveStoreRead.TooLarge(length),
+            _ => SaveStoreRead.Whole(into.WrittenSpan.ToArray()),
+        };
+    }
+
+    public SaveStoreReadKind ReadInto(string path, long maxBytes, ArrayBufferWriter<byte> into, out long length)
+    {
+        into.ResetWrittenCount();
         // A missing file is the usual first start: asked first, since the exception alone costs milliseconds.
-        if (!File.Exists(path)) return SaveStoreRead.Missing;
-        FileStream stream;
+        if (!File.Exists(path))
+        {
+            length = 0;
+            return SaveStoreReadKind.Missing;
+        }
+        SafeFileHandle file;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return SaveStoreRead.Missing;
+            length = 0;
+            return SaveStoreReadKind.Missing;
         }
-        using (stream)
+        using (file)
         {
-            var length = stream.Length;
-            if (length > maxBytes) return SaveStoreRead.TooLarge(length);
-            var bytes = new byte[length];
-            stream.ReadExactly(bytes);
+            length = RandomAccess.GetLength(file);
+            if (length > maxBytes) return SaveStoreReadKind.TooLarge;
+            var bytes = into.GetSpan((int)length)[..(int)length];
+            for (var done = 0; done < bytes.Length;)
+            {
+                var read = RandomAccess.Read(file, bytes[done..], done);
+                if (read == 0) throw new EndOfStreamException("The file became shorter while it was read.");
+                done += read;
+            }
+            into.Advance(bytes.Length);
             // A file that grew while it was read is never taken in past the bound.
-            if (stream.ReadByte() >= 0) return SaveStoreRead.TooLarge(length + 1);
-            return SaveStoreRead.Whole(bytes);
+            Span<byte> next = stackalloc byte[1];
+            if (RandomAccess.Read(file, next, length) > 0)
+            {
+                into.ResetWrittenCount();
+                length++;
+                return SaveStoreReadKind.TooLarge;
+            }
+            return SaveStoreReadKind.Whole;
         }
     }
 
-    public void Write(string path, byte[] document)
+    public void Write(string path, ReadOnlySpan<byte> document)
     {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temporary = TemporaryPathFor(path);
+        var target = TargetFor(path);
         try
         {
-            using (var stream = _openTemporaryFile(temporary))
+            using (var stream = OpenTemporary(target))
             {
                 stream.Write(document);
                 if (stream is FileStream file) file.Flush(flushToDisk: true);
                 else stream.Flush();
             }
-            File.Move(temporary, path, overwrite: true);
+            File.Move(target.Temporary, path, overwrite: true);
         }
         catch
         {
-            TryDelete(temporary);
+            TryDelete(target.Temporary);
             throw;
         }
-        if (!string.IsNullOrEmpty(folder)) FolderSync.Sync(folder);
+        if (target.Folder is not null) FolderSync.Sync(target.Folder);
+    }
+
+    private Stream OpenTemporary(Target target)
+    {
+        if (!target.FolderMade)
+        {
+            Directory.CreateDirectory(target.Folder!);
+            target.FolderMade = true;
+            return _openTemporaryFile(target.Temporary);
+        }
+        try
+        {
+            return _openTemporaryFile(target.Temporary);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The folder went since the last write (the player cleared it): make it again.
+            target.FolderMade = false;
+            return OpenTemporary(target);
+        }
     }
 
     public string KeepAside(string path, string suffix)

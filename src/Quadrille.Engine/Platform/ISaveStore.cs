@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Quadrille.Engine.Platform;
 
 /// <summary>
@@ -9,8 +11,24 @@ public interface ISaveStore
     /// <summary>The document at a path: missing, longer than <paramref name="maxBytes"/> (then not read), or its bytes.</summary>
     SaveStoreRead Read(string path, long maxBytes);
 
-    /// <summary>Replaces the document at a path with this one, making its folder if need be; durable once it returns.</summary>
-    void Write(string path, byte[] document);
+    /// <summary>
+    /// As <see cref="Read"/>, into <paramref name="into"/> (emptied first) instead of new memory, for a caller that
+    /// reads after every write. <paramref name="length"/> is as <see cref="SaveStoreRead.Length"/>.
+    /// </summary>
+    SaveStoreReadKind ReadInto(string path, long maxBytes, ArrayBufferWriter<byte> into, out long length)
+    {
+        var read = Read(path, maxBytes);
+        into.ResetWrittenCount();
+        if (read.Kind == SaveStoreReadKind.Whole) into.Write(read.Bytes);
+        length = read.Length;
+        return read.Kind;
+    }
+
+    /// <summary>
+    /// Replaces the document at a path with this one, making its folder if need be; durable once it returns. The
+    /// document is not kept: the caller may reuse its memory at once.
+    /// </summary>
+    void Write(string path, ReadOnlySpan<byte> document);
 
     /// <summary>Moves a document that could not be used out of the way, to the first free name with the suffix; where it went.</summary>
     string KeepAside(string path, string suffix);

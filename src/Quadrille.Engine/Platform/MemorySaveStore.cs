@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Quadrille.Engine.Platform;
 
 /// <summary>
@@ -50,12 +52,29 @@ public sealed class MemorySaveStore : ISaveStore
         }
     }
 
-    public void Write(string path, byte[] document)
+    public SaveStoreReadKind ReadInto(string path, long maxBytes, ArrayBufferWriter<byte> into, out long length)
+    {
+        into.ResetWrittenCount();
+        lock (_gate)
+        {
+            if (!_documents.TryGetValue(path, out var bytes))
+            {
+                length = 0;
+                return SaveStoreReadKind.Missing;
+            }
+            length = bytes.Length;
+            if (bytes.Length > maxBytes) return SaveStoreReadKind.TooLarge;
+            into.Write(bytes);
+            return SaveStoreReadKind.Whole;
+        }
+    }
+
+    public void Write(string path, ReadOnlySpan<byte> document)
     {
         if (WriteFault?.Invoke(path) is { } fault) throw fault;
         lock (_gate)
         {
-            _documents[path] = [.. document];
+            _documents[path] = document.ToArray();
             _writes++;
         }
     }

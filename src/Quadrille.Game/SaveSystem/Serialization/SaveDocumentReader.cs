@@ -38,9 +38,9 @@ internal static class SaveDocumentReader
         CommentHandling = SaveJson.Options.ReadCommentHandling,
     };
 
-    public static bool LoadsCleanly(byte[] document) => Read(document).IsSound;
+    public static bool LoadsCleanly(ReadOnlyMemory<byte> document) => Read(document).IsSound;
 
-    public static SaveDocumentRead Read(byte[] document)
+    public static SaveDocumentRead Read(ReadOnlyMemory<byte> document)
     {
         try
         {
@@ -50,9 +50,9 @@ internal static class SaveDocumentReader
             var data = root.Deserialize(SaveJson.Document);
             if (data is null) return new SaveDocumentRead { IsNull = true };
             var problems = new SaveProblems();
-            FindUnknownMembers(root, SaveJson.Document, "", problems);
+            FindUnknownMembers(root, SaveJson.Document, new StringBuilder(), problems);
             Mend(data, problems);
-            var empty = root.ValueKind == JsonValueKind.Object && !root.EnumerateObject().Any();
+            var empty = root.ValueKind == JsonValueKind.Object && !root.EnumerateObject().MoveNext();
             return new SaveDocumentRead { Data = data, IsEmpty = empty, Problems = problems };
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
@@ -62,10 +62,10 @@ internal static class SaveDocumentReader
     }
 
     // The game writes UTF-8 without a byte order mark; a file with a mark (another tool's) is read as its mark says.
-    private static JsonDocument Parse(byte[] document)
+    private static JsonDocument Parse(ReadOnlyMemory<byte> document)
     {
-        if (!HasByteOrderMark(document)) return JsonDocument.Parse(document, DocumentOptions);
-        using var reader = new StreamReader(new MemoryStream(document), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        if (!HasByteOrderMark(document.Span)) return JsonDocument.Parse(document, DocumentOptions);
+        using var reader = new StreamReader(new MemoryStream(document.ToArray()), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return JsonDocument.Parse(reader.ReadToEnd(), DocumentOptions);
     }
 
@@ -73,31 +73,61 @@ internal static class SaveDocumentReader
         => document.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) || document.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])
            || document.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]);
 
-    private static void FindUnknownMembers(JsonElement element, JsonTypeInfo info, string path, SaveProblems problems)
+    // Runs after every save, on the document just written: the path of a member is spelt out only for one the game
+    // does not know, and names are compared where they lie in the document.
+    private static void FindUnknownMembers(JsonElement element, JsonTypeInfo info, StringBuilder path, SaveProblems problems)
     {
         if (element.ValueKind != JsonValueKind.Object) return;
         foreach (var member in element.EnumerateObject())
         {
-            // Names are matched as the reader matches them, whatever their case.
-            var property = info.Properties.FirstOrDefault(p => string.Equals(p.Name, member.Name, StringComparison.OrdinalIgnoreCase));
-            if (property is null) problems.Unknown(path + member.Name);
-            else Walk(member.Value, property.PropertyType, path + property.Name, problems);
+            var property = Find(info.Properties, member);
+            if (property is null)
+            {
+                problems.Unknown(path.ToString() + member.Name);
+                continue;
+            }
+            var length = path.Length;
+            path.Append(property.Name);
+            Walk(member.Value, property.PropertyType, path, problems);
+            path.Length = length;
         }
     }
 
-    private static void Walk(JsonElement value, Type type, string path, SaveProblems problems)
+    // Names are matched as the reader matches them, whatever their case: the first property whose name is the
+    // member's but for case.
+    private static JsonPropertyInfo? Find(IList<JsonPropertyInfo> properties, JsonProperty member)
+    {
+        for (var i = 0; i < properties.Count; i++)
+        {
+            if (!member.NameEquals(properties[i].Name)) continue;
+            // Spelt as this property: a property before it could still differ from it by case alone.
+            var name = properties[i].Name;
+            for (var first = 0; first < i; first++)
+                if (string.Equals(properties[first].Name, name, StringComparison.OrdinalIgnoreCase)) return properties[first];
+            return properties[i];
+        }
+        var spelt = member.Name;
+        for (var i = 0; i < properties.Count; i++)
+            if (string.Equals(properties[i].Name, spelt, StringComparison.OrdinalIgnoreCase)) return properties[i];
+        return null;
+    }
+
+    private static void Walk(JsonElement value, Type type, StringBuilder path, SaveProblems problems)
     {
         var info = SaveJson.Options.GetTypeInfo(type);
+        var length = path.Length;
         switch (info.Kind)
         {
             // Vectors have their own converter, which skips the derived members older files carry.
             case JsonTypeInfoKind.Object:
-                FindUnknownMembers(value, info, path + ".", problems);
+                FindUnknownMembers(value, info, path.Append('.'), problems);
                 break;
             case JsonTypeInfoKind.Enumerable when info.ElementType is { } element && value.ValueKind == JsonValueKind.Array:
-                foreach (var item in value.EnumerateArray()) Walk(item, element, path + "[]", problems);
+                path.Append("[]");
+                foreach (var item in value.EnumerateArray()) Walk(item, element, path, problems);
                 break;
         }
+        path.Length = length;
     }
 
     // ---- ranges: what play itself can produce ----

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Quadrille.Engine.Core;
 using Quadrille.Engine.Diagnostics;
 using Quadrille.Engine.Platform;
@@ -32,7 +33,9 @@ public static class SerializationManager
 
     public static string GetSaveFolder() => World.Current.Platform.PersistentDataPath + SaveFolder;
 
-    public static string GetSavePath(string saveName) => GetSaveFolder() + saveName + SaveExtension;
+    public static string GetSavePath(string saveName) => GetSavePath(World.Current, saveName);
+
+    public static string GetSavePath(World world, string saveName) => world.Platform.PersistentDataPath + SaveFolder + saveName + SaveExtension;
 
     public static string GetBackupPath(string saveName) => GetSavePath(saveName) + BackupSuffix;
 
@@ -42,21 +45,16 @@ public static class SerializationManager
     /// </summary>
     public static Task Save(string saveName)
     {
-        World world;
-        string path;
-        byte[] document;
         try
         {
-            world = World.Current;
-            path = GetSavePath(saveName);
-            document = SaveJson.Serialize(SaveData.Instance);
+            var world = World.Current;
+            return SaveFileWriter.For(world, saveName).Write(SaveData.Instance, world.Platform.SaveStore);
         }
         catch (Exception e)
         {
             Log.Exception(e, "Save of '" + saveName + "' failed");
             return Task.CompletedTask;
         }
-        return SaveFileWriter.For(world, path).Write(document, world.Platform.SaveStore);
     }
 
     /// <summary>
@@ -114,7 +112,7 @@ public static class SerializationManager
     {
         try
         {
-            SaveJson.Serialize(SaveData.Instance);
+            SaveJson.Serialize(SaveData.Instance, SaveJson.NewWriter(new ArrayBufferWriter<byte>()));
         }
         catch (Exception e)
         {

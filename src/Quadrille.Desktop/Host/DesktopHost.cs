@@ -171,6 +171,9 @@ public sealed class DesktopHost : IDisposable
         var pictures = SpriteAtlas.PaintAsync();
         var clips = SynthesisedClips.MakeAsync();
         RaylibLog.Attach();
+        // The sound device needs no window: it opens on a worker while the window does (a sound server can take tens
+        // of milliseconds to answer).
+        var audio = Task.Run(RaylibAudioBackend.Open);
         // Always-run: otherwise Raylib waits for events while the window is minimised and never sees a close request.
         // High DPI: the window asks for pixels at the screen's density and the game lays itself out in them.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
@@ -178,6 +181,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(remembered?.Width ?? _options.WindowWidth, remembered?.Height ?? _options.WindowHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
+            _audio = audio.GetAwaiter().GetResult();
             Log.Error("Cannot open the game's window: the display refused an OpenGL window (see the raylib lines above in the log).");
             return ExitCodes.NoWindow;
         }
@@ -196,7 +200,7 @@ public sealed class DesktopHost : IDisposable
         var (boldFile, bold) = boldFace.GetAwaiter().GetResult();
         _text = new TextRenderer(regular, bold, regularFile, boldFile);
         _atlas = new SpriteAtlas(pictures.GetAwaiter().GetResult());
-        _audio = RaylibAudioBackend.Open();
+        _audio = audio.GetAwaiter().GetResult();
         _frame = new FrameRenderer(_atlas, _text);
         _overlay = new DebugOverlay(_atlas, _text);
 

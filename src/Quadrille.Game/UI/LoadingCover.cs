@@ -26,10 +26,10 @@ public sealed class LoadingCover : Component
     public const float LeaveSeconds = 0.25f;
 
     /// <summary>
-    /// Frames of the next scene the cover stays whole over: the one that builds it and the one its parts begin in,
-    /// the two costly ones.
+    /// Frames of the next scene the cover stays whole over: the one that builds it, the costly one. Its parts begin
+    /// in the next, which the warm-up has made cheap and which the fade's first step still all but hides.
     /// </summary>
-    public const int HeldFrames = 2;
+    public const int HeldFrames = 1;
 
     /// <summary>Above every canvas of the scenes it fades over.</summary>
     public const int LeavingSortingOrder = 200;

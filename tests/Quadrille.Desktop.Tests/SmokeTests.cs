@@ -1,3 +1,4 @@
+using Quadrille.Desktop.Host;
 using Quadrille.Desktop.Tests.Support;
 using Quadrille.Testing;
 using Xunit;
@@ -229,6 +230,19 @@ public sealed class SmokeTests
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Matches(@"frame time over 30 frames \(first 10 left out\): mean \d+\.\d+ ms, 95th percentile \d+\.\d+ ms, max \d+\.\d+ ms", result.Output);
+    }
+
+    [SkippableFact]
+    public void A_run_leaves_the_record_of_what_it_compiled_for_the_next_start_and_the_next_start_plays_with_it()
+    {
+        using var temp = new TempFolder();
+        var first = RunWithDisplay("--frames", "30", "--fixed-step", "--data-dir", temp.Path);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var record = new FileInfo(Path.Combine(temp.Path, JitProfile.FileName));
+        Assert.True(record.Exists && record.Length > 0, "no start-up record in " + temp.Path);
+
+        var second = RunWithDisplay("--frames", "30", "--fixed-step", "--data-dir", temp.Path);
+        Assert.True(second.ExitCode == 0, second.ToString());
     }
 }
 

@@ -86,41 +86,50 @@ internal static class SaveJson
     public static SaveData? Deserialize(string json) => JsonSerializer.Deserialize(json, Document);
 }
 
-/// <summary>Writes a node as the contract does, member by member, without boxing it. Never asked to read.</summary>
-internal sealed class NodePosesJsonWriter : JsonConverter<NodePoses>
+/// <summary>
+/// Writes a small record as the contract does, member by member, without boxing it. Never asked to read: documents
+/// are read through the contract.
+/// </summary>
+internal abstract class WriteOnlyJsonConverter<T> : JsonConverter<T>
+{
+    public sealed override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        => throw new NotSupportedException(typeof(T).Name + " is read through the save contract.");
+
+    public sealed override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        WriteMembers(writer, value);
+        writer.WriteEndObject();
+    }
+
+    protected abstract void WriteMembers(Utf8JsonWriter writer, T value);
+}
+
+/// <summary>A node of a placed shape.</summary>
+internal sealed class NodePosesJsonWriter : WriteOnlyJsonConverter<NodePoses>
 {
     private static readonly JsonEncodedText X = JsonEncodedText.Encode(nameof(NodePoses.X));
     private static readonly JsonEncodedText Y = JsonEncodedText.Encode(nameof(NodePoses.Y));
     private static readonly JsonEncodedText Direction = JsonEncodedText.Encode(nameof(NodePoses.Direction));
 
-    public override NodePoses Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        => throw new NotSupportedException("Nodes are read through the save contract.");
-
-    public override void Write(Utf8JsonWriter writer, NodePoses value, JsonSerializerOptions options)
+    protected override void WriteMembers(Utf8JsonWriter writer, NodePoses value)
     {
-        writer.WriteStartObject();
         writer.WriteNumber(X, value.X);
         writer.WriteNumber(Y, value.Y);
         writer.WriteNumber(Direction, value.Direction);
-        writer.WriteEndObject();
     }
 }
 
-/// <summary>Writes a gem count as the contract does, member by member, without boxing it. Never asked to read.</summary>
-internal sealed class CollectItemSaveDataJsonWriter : JsonConverter<CollectItemSaveData>
+/// <summary>A gem count of a level in play.</summary>
+internal sealed class CollectItemSaveDataJsonWriter : WriteOnlyJsonConverter<CollectItemSaveData>
 {
     private static readonly JsonEncodedText CollectItemType = JsonEncodedText.Encode(nameof(CollectItemSaveData.CollectItemType));
     private static readonly JsonEncodedText RemainingScore = JsonEncodedText.Encode(nameof(CollectItemSaveData.RemainingScore));
 
-    public override CollectItemSaveData Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        => throw new NotSupportedException("Gem counts are read through the save contract.");
-
-    public override void Write(Utf8JsonWriter writer, CollectItemSaveData value, JsonSerializerOptions options)
+    protected override void WriteMembers(Utf8JsonWriter writer, CollectItemSaveData value)
     {
-        writer.WriteStartObject();
         writer.WriteNumber(CollectItemType, value.CollectItemType);
         writer.WriteNumber(RemainingScore, value.RemainingScore);
-        writer.WriteEndObject();
     }
 }
 

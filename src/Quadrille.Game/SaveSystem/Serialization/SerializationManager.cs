@@ -31,11 +31,13 @@ public static class SerializationManager
     /// </summary>
     public const int MaxSaveFileBytes = 1 << 20;
 
-    public static string GetSaveFolder() => World.Current.Platform.PersistentDataPath + SaveFolder;
+    public static string GetSaveFolder() => GetSaveFolder(World.Current);
+
+    public static string GetSaveFolder(World world) => world.Platform.PersistentDataPath + SaveFolder;
 
     public static string GetSavePath(string saveName) => GetSavePath(World.Current, saveName);
 
-    public static string GetSavePath(World world, string saveName) => world.Platform.PersistentDataPath + SaveFolder + saveName + SaveExtension;
+    public static string GetSavePath(World world, string saveName) => GetSaveFolder(world) + saveName + SaveExtension;
 
     public static string GetBackupPath(string saveName) => GetSavePath(saveName) + BackupSuffix;
 
